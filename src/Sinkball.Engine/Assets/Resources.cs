@@ -1,0 +1,123 @@
+namespace Sinkball.Engine.Assets;
+
+/// <summary>
+/// Loads by resource path ("Prefabs/Ball", "Textures/UI/SoundOn"). Templates come from builders
+/// registered in code or from template sources (data files); files come from the assets folder.
+/// A path that would leave the assets folder is refused; a missing resource is null.
+/// </summary>
+public sealed class Resources
+{
+    private readonly Dictionary<string, TemplateBuilder> m_templates = new(StringComparer.Ordinal);
+    private readonly List<Func<string, TemplateBuilder?>> m_sources = new();
+
+    public Resources(string? assetsRoot)
+    {
+        AssetsRoot = assetsRoot == null ? null : Path.GetFullPath(assetsRoot);
+    }
+
+    /// <summary>The folder resource files are read from; null when the game runs without files.</summary>
+    public string? AssetsRoot { get; }
+
+    public void RegisterTemplate(string path, TemplateBuilder builder)
+    {
+        ValidatePath(path);
+        m_templates[path] = builder;
+    }
+
+    /// <summary>Adds a source asked for templates that no builder was registered for (level files).</summary>
+    public void AddTemplateSource(Func<string, TemplateBuilder?> source) => m_sources.Add(source);
+
+    public bool HasTemplate(string path) => LoadTemplate(path) != null;
+
+    public TemplateBuilder? LoadTemplate(string path)
+    {
+        ValidatePath(path);
+        if (m_templates.TryGetValue(path, out var builder))
+        {
+            return builder;
+        }
+
+        foreach (var source in m_sources)
+        {
+            var found = source(path);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The full file name of a resource with one of the extensions, or null when there is none.</summary>
+    public string? FindFile(string path, params string[] extensions)
+    {
+        ValidatePath(path);
+        if (AssetsRoot == null)
+        {
+            return null;
+        }
+
+        var baseName = Path.Combine(AssetsRoot, path.Replace('/', Path.DirectorySeparatorChar));
+        if (extensions.Length == 0)
+        {
+            return File.Exists(baseName) ? baseName : null;
+        }
+
+        foreach (var ext in extensions)
+        {
+            var candidate = baseName + ext;
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The text of a resource file (UTF-8), or null when it is missing.</summary>
+    public string? LoadText(string path, string extension)
+    {
+        var file = FindFile(path, extension);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    /// <summary>Throws when a path could name something outside the assets folder.</summary>
+    public static void ValidatePath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0)
+        {
+            throw new ResourcePathException(path, "it is empty");
+        }
+
+        if (path.Contains('\\', StringComparison.Ordinal))
+        {
+            throw new ResourcePathException(path, "it contains a backslash");
+        }
+
+        if (path.StartsWith('/') || Path.IsPathRooted(path) || (path.Length > 1 && path[1] == ':'))
+        {
+            throw new ResourcePathException(path, "it is rooted");
+        }
+
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new ResourcePathException(path, "it contains a NUL character");
+        }
+
+        foreach (var part in path.Split('/'))
+        {
+            if (part == ".." || part == ".")
+            {
+                throw new ResourcePathException(path, $"it contains '{part}'");
+            }
+
+            if (part.Length == 0)
+            {
+                throw new ResourcePathException(path, "it contains an empty segment");
+            }
+        }
+    }
+}

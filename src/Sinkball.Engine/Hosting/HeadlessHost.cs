@@ -1,0 +1,122 @@
+using System.Numerics;
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Input;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Platform;
+using Sinkball.Engine.Storage;
+
+namespace Sinkball.Engine.Hosting;
+
+/// <summary>
+/// Runs a scene with no window: a virtual screen, fixed 1/60 s steps, injected pointer and key
+/// input and a data folder of its own (a temporary one unless given). Tests and tools drive it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly bool m_ownsDataFolder;
+    private readonly EngineLog? m_previousLog;
+
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        if (options.DataFolder == null)
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "sinkball-test-" + Guid.NewGuid().ToString("N"));
+            m_ownsDataFolder = true;
+        }
+        else
+        {
+            DataFolder = options.DataFolder;
+        }
+
+        Directory.CreateDirectory(DataFolder);
+        Log = options.Log ?? new EngineLog(console: options.LogToConsole, memory: true);
+        m_previousLog = Logging.Log.Current;
+        Logging.Log.Current = Log;
+        Prefs = options.InMemoryStore ? PreferencesStore.OpenInMemory() : PreferencesStore.Open(DataFolder);
+        var platform = new PlatformInfo { Platform = options.Platform, IsDevelopmentBuild = options.DevelopmentBuild };
+        Scene = new Scene.Scene(new Screen(options.Width, options.Height), new Resources(options.AssetsRoot), Prefs, Log, platform);
+        global::Sinkball.Engine.Scene.Scene.Active = Scene;
+    }
+
+    public Scene.Scene Scene { get; }
+
+    public string DataFolder { get; }
+
+    public EngineLog Log { get; }
+
+    public PreferencesStore Prefs { get; }
+
+    public InputState Input => Scene.Input;
+
+    /// <summary>Runs whole frames of 1/60 s.</summary>
+    public void Step(int frames = 1)
+    {
+        global::Sinkball.Engine.Scene.Scene.Active = Scene;
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Step(FrameTime);
+        }
+    }
+
+    /// <summary>Runs as many frames as make up the time (rounded to whole frames).</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int limit = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>Presses the pointer at a screen point for one frame and releases it in the next, as a tap.</summary>
+    public void Click(float x, float y)
+    {
+        Input.QueuePointerDown(x, y);
+        Step();
+        Input.QueuePointerUp(x, y);
+        Step();
+    }
+
+    public void Click(Vector2 point) => Click(point.X, point.Y);
+
+    public void PressKey(Key key)
+    {
+        Input.QueueKey(key);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        if (global::Sinkball.Engine.Scene.Scene.Active == Scene)
+        {
+            global::Sinkball.Engine.Scene.Scene.Active = null;
+        }
+
+        Prefs.Dispose();
+        Logging.Log.Current = m_previousLog!;
+        if (m_ownsDataFolder)
+        {
+            try
+            {
+                Directory.Delete(DataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A file still open elsewhere; the temp folder is cleaned by the system.
+            }
+        }
+    }
+}

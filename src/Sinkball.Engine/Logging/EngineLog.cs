@@ -1,0 +1,93 @@
+using System.Text;
+
+namespace Sinkball.Engine.Logging;
+
+/// <summary>
+/// The engine log: lines go to any of the console, a UTF-8 log file and an in-memory list (for tests).
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    private readonly bool m_console;
+    private readonly List<LogEntry>? m_memory;
+    private StreamWriter? m_file;
+    private readonly object m_lock = new();
+
+    public EngineLog(bool console = true, bool memory = false, string? filePath = null)
+    {
+        m_console = console;
+        m_memory = memory ? new List<LogEntry>() : null;
+        if (filePath != null)
+        {
+            OpenFile(filePath);
+        }
+    }
+
+    /// <summary>Lines kept in memory, oldest first; empty unless the log was made with memory on.</summary>
+    public IReadOnlyList<LogEntry> Entries => m_memory ?? (IReadOnlyList<LogEntry>)Array.Empty<LogEntry>();
+
+    public string? FilePath { get; private set; }
+
+    public void OpenFile(string filePath)
+    {
+        lock (m_lock)
+        {
+            m_file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            m_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = filePath;
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception as an error with its type, message and stack.</summary>
+    public void Exception(Exception exception, string context)
+    {
+        Write(LogLevel.Error, $"{context}: {exception.GetType().FullName}: {exception.Message}\n{exception.StackTrace}");
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (m_lock)
+        {
+            m_memory?.Add(new LogEntry(level, message));
+            if (m_console)
+            {
+                var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+                writer.WriteLine(Prefix(level) + message);
+            }
+
+            m_file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{message}");
+        }
+    }
+
+    /// <summary>True when a line at this level containing the text was logged (memory logs only).</summary>
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (m_lock)
+        {
+            return m_memory != null && m_memory.Exists(e => e.Level == level && e.Message.Contains(text, StringComparison.Ordinal));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_lock)
+        {
+            m_file?.Dispose();
+            m_file = null;
+        }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => string.Empty,
+    };
+}

@@ -1,0 +1,8 @@
+namespace Sinkball.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Sinkball.Engine.Platform;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhonePlayer,
+}

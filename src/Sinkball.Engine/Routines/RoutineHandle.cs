@@ -1,0 +1,46 @@
+using System.Collections;
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Engine.Routines;
+
+/// <summary>A started routine. Handles are never reused, so a stale handle can only say Done or Stopped.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+
+    public RoutineState State { get; internal set; } = RoutineState.Running;
+
+    public bool IsFinished => State is RoutineState.Done or RoutineState.Stopped;
+
+    internal IEnumerator Body { get; }
+
+    internal double ResumeAt { get; set; }
+
+    internal int ResumeFrame { get; set; }
+
+    /// <summary>Set when Stop is called while the routine's own step is running.</summary>
+    internal bool StopRequested { get; set; }
+
+    /// <summary>Stops the routine; safe to call twice, on a finished routine, or from inside it.</summary>
+    public void Stop()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        if (State == RoutineState.Running)
+        {
+            StopRequested = true;
+            return;
+        }
+
+        State = RoutineState.Stopped;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Engine.Routines;
+
+/// <summary>Runs the resumable routines of one scene.</summary>
+public sealed class RoutineRunner
+{
+    // Waits end when the clock is within this of the target, so 24 steps of 1/60 s make 0.4 s.
+    private const double Epsilon = 1e-6;
+
+    private readonly Scene.Scene m_scene;
+    private readonly List<RoutineHandle> m_routines = new();
+    private RoutineHandle[] m_buffer = new RoutineHandle[16];
+
+    internal RoutineRunner(Scene.Scene scene) => m_scene = scene;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in m_routines)
+            {
+                if (!r.IsFinished)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Starts a routine on its owner; its first step runs at once.</summary>
+    public RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var handle = new RoutineHandle(owner, body);
+        if (owner.IsDestroyed || !owner.IsActiveAndEnabled)
+        {
+            m_scene.Log.Warning($"routine not started: {owner.GetType().Name} on '{owner.SceneObject.Name}' is inactive or destroyed");
+            handle.State = RoutineState.Stopped;
+            return handle;
+        }
+
+        m_routines.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in m_routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over. Called once per frame by the scene.</summary>
+    internal void Resume()
+    {
+        int count = m_routines.Count;
+        if (m_buffer.Length < count)
+        {
+            m_buffer = new RoutineHandle[Math.Max(count, m_buffer.Length * 2)];
+        }
+
+        m_routines.CopyTo(m_buffer);
+        double now = m_scene.Time.Time;
+        int frame = m_scene.Time.FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var r = m_buffer[i];
+            m_buffer[i] = null!;
+            if (r.State != RoutineState.Waiting || frame < r.ResumeFrame || now + Epsilon < r.ResumeAt)
+            {
+                continue;
+            }
+
+            Step(r);
+        }
+
+        m_routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private void Step(RoutineHandle r)
+    {
+        r.State = RoutineState.Running;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            m_scene.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'");
+            r.State = RoutineState.Done;
+            return;
+        }
+
+        if (r.StopRequested || r.State == RoutineState.Stopped)
+        {
+            r.State = RoutineState.Stopped;
+            return;
+        }
+
+        if (!more)
+        {
+            r.State = RoutineState.Done;
+            return;
+        }
+
+        var frame = m_scene.Time.FrameCount;
+        switch (r.Body.Current)
+        {
+            case WaitForSeconds w:
+                r.ResumeAt = m_scene.Time.Time + w.Seconds;
+                r.ResumeFrame = frame + 1;
+                r.State = RoutineState.Waiting;
+                break;
+            case var c when ReferenceEquals(c, Wait.NextFrame):
+                r.ResumeAt = 0;
+                r.ResumeFrame = frame + 1;
+                r.State = RoutineState.Waiting;
+                break;
+            default:
+                m_scene.Log.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' yielded an unknown value '{r.Body.Current ?? "null"}'; it was stopped");
+                r.State = RoutineState.Done;
+                break;
+        }
+    }
+}

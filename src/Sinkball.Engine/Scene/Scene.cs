@@ -1,0 +1,483 @@
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Input;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Paths;
+using Sinkball.Engine.Platform;
+using Sinkball.Engine.Routines;
+using Sinkball.Engine.Storage;
+using Sinkball.Engine.Time;
+using Sinkball.Engine.Tweens;
+
+namespace Sinkball.Engine.Scene;
+
+/// <summary>
+/// One loaded scene: its objects, clock, input, resources, store and log, and the frame loop
+/// that drives them. Hosts create a scene, make it the active one and call <see cref="Step"/>.
+/// </summary>
+public sealed class Scene
+{
+    [ThreadStatic]
+    private static Scene? t_active;
+
+    private readonly List<SceneObject> m_roots = new();
+    private readonly List<Component> m_components = new();
+    private readonly List<Component> m_pendingStarts = new();
+    private readonly List<SceneObject> m_pendingDestroy = new();
+    private readonly List<Component> m_destroyScratch = new();
+    private readonly List<Component> m_createScratch = new();
+    private Component[] m_updateBuffer = new Component[64];
+    private Component[] m_startBuffer = new Component[16];
+    private int m_buildDepth;
+    private bool m_paused;
+
+    public Scene(Screen screen, Resources resources, PreferencesStore? prefs = null, EngineLog? log = null, PlatformInfo? platform = null)
+    {
+        Screen = screen;
+        Resources = resources;
+        Prefs = prefs;
+        Log = log ?? Logging.Log.Current;
+        Platform = platform ?? new PlatformInfo();
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenManager(this);
+        Paths = new PathSystem(this);
+    }
+
+    /// <summary>The scene of this thread that game code works in (the "loaded scene").</summary>
+    public static Scene? Active
+    {
+        get => t_active;
+        set => t_active = value;
+    }
+
+    public GameTime Time { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public Screen Screen { get; }
+
+    public Resources Resources { get; }
+
+    public PreferencesStore? Prefs { get; }
+
+    public EngineLog Log { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public PathSystem Paths { get; }
+
+    public IReadOnlyList<SceneObject> Roots => m_roots;
+
+    public bool IsPaused => m_paused;
+
+    /// <summary>Called after the frame's logic, before the host draws (for hosts and tools).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Creates an empty object, as a root or under a parent.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent == null)
+        {
+            m_roots.Add(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Creates an object from a template by resource path; a missing template is an error naming it.</summary>
+    public SceneObject Instantiate(string path, Transform? parent = null)
+    {
+        var builder = Resources.LoadTemplate(path)
+            ?? throw new InvalidOperationException($"template '{path}' not found");
+        return Instantiate(builder, parent);
+    }
+
+    /// <summary>
+    /// Builds a template under a parent (keeping the template's local placement), then runs the
+    /// creation callbacks of the new tree in hierarchy order, parents first, before it returns.
+    /// </summary>
+    public SceneObject Instantiate(TemplateBuilder builder, Transform? parent = null)
+    {
+        SceneObject root;
+        m_buildDepth++;
+        try
+        {
+            root = builder(this);
+            if (parent != null)
+            {
+                root.Transform.SetParent(parent, false);
+            }
+        }
+        finally
+        {
+            m_buildDepth--;
+        }
+
+        // A template built inside another template's builder is created with the outer one,
+        // so parents still come first.
+        if (m_buildDepth == 0)
+        {
+            m_createScratch.Clear();
+            root.GetComponentsInChildren(m_createScratch, includeInactive: true);
+            var created = m_createScratch.ToArray();
+            m_createScratch.Clear();
+            foreach (var c in created)
+            {
+                Create(c);
+            }
+
+            // Anything built outside the root's tree during the build.
+            foreach (var c in m_components.ToArray())
+            {
+                if (!c.IsCreated && !c.IsDestroyed)
+                {
+                    Create(c);
+                }
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>Marks an object for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
+        obj.IsDestroyPending = true;
+        m_pendingDestroy.Add(obj);
+    }
+
+    /// <summary>The first active, enabled component of a type, in hierarchy order.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var root in m_roots)
+        {
+            var found = FindIn<T>(root);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first object with this name in hierarchy order, active or not.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var root in m_roots)
+        {
+            var found = FindObjectIn(root, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// One frame. The order is fixed and is the one place it is written down:
+    /// 1. input is read (queued host input becomes this frame's state);
+    /// 2. pending OnStart calls run;
+    /// 3. OnUpdate of every active component, in creation order, over a copy of the list;
+    /// 4. timed routines resume;
+    /// 5. tweens advance;
+    /// 6. path followers advance;
+    /// 7. destroyed objects are removed.
+    /// The host draws after this returns.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        Active = this;
+        Time.Advance(deltaTime);
+
+        Input.BeginFrame();
+        RunPendingStarts();
+        RunUpdates();
+        Routines.Resume();
+        Tweens.Advance(Time.DeltaTime);
+        Paths.Advance(Time.DeltaTime);
+        RemoveDestroyed();
+
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>The game lost (true) or regained (false) focus: every component hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (m_paused == paused)
+        {
+            return;
+        }
+
+        m_paused = paused;
+        foreach (var c in m_components.ToArray())
+        {
+            if (c.IsCreated && !c.IsDestroyed)
+            {
+                Invoke(c, paused, static (comp, p) => comp.OnPause(p), "OnPause");
+            }
+        }
+    }
+
+    /// <summary>Calls a component callback; an exception is logged and ends that call only.</summary>
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{what} of {c.GetType().Name} on '{c.SceneObject.Name}'");
+        }
+    }
+
+    internal void Invoke<TArg>(Component c, TArg arg, Action<Component, TArg> call, string what)
+    {
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{what} of {c.GetType().Name} on '{c.SceneObject.Name}'");
+        }
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        m_components.Add(c);
+        if (m_buildDepth == 0)
+        {
+            Create(c);
+        }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!c.IsStarted && !c.IsStartQueued)
+        {
+            c.IsStartQueued = true;
+            m_pendingStarts.Add(c);
+        }
+    }
+
+    internal void AddRoot(SceneObject obj) => m_roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => m_roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => m_roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        m_roots.Remove(obj);
+        m_roots.Insert(Math.Clamp(index, 0, m_roots.Count), obj);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsCreated || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsCreated = true;
+        Invoke(c, static comp => comp.OnCreate(), "OnCreate");
+        c.RefreshEnabledState();
+    }
+
+    private void RunPendingStarts()
+    {
+        int count = m_pendingStarts.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (m_startBuffer.Length < count)
+        {
+            m_startBuffer = new Component[Math.Max(count, m_startBuffer.Length * 2)];
+        }
+
+        m_pendingStarts.CopyTo(m_startBuffer);
+        m_pendingStarts.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_startBuffer[i];
+            m_startBuffer[i] = null!;
+            c.IsStartQueued = false;
+            if (c.IsDestroyed || c.IsStarted)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                // Starts when it is next enabled.
+                continue;
+            }
+
+            c.IsStarted = true;
+            Invoke(c, static comp => comp.OnStart(), "OnStart");
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = m_components.Count;
+        if (m_updateBuffer.Length < count)
+        {
+            m_updateBuffer = new Component[Math.Max(count, m_updateBuffer.Length * 2)];
+        }
+
+        m_components.CopyTo(m_updateBuffer);
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_updateBuffer[i];
+            m_updateBuffer[i] = null!;
+            if (c.IsStarted && c.IsEnabledNotified && !c.IsDestroyed)
+            {
+                Invoke(c, static comp => comp.OnUpdate(), "OnUpdate");
+            }
+        }
+    }
+
+    private void RemoveDestroyed()
+    {
+        // Destroying in OnDestroy may queue more; handle those in the same pass.
+        for (int i = 0; i < m_pendingDestroy.Count; i++)
+        {
+            var obj = m_pendingDestroy[i];
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            var parent = obj.Transform.Parent;
+            bool wasActive = obj.ActiveInHierarchy;
+            m_destroyScratch.Clear();
+            obj.RemoveComponentsForDestroy(m_destroyScratch);
+            foreach (var c in m_destroyScratch)
+            {
+                if (c.IsEnabledNotified)
+                {
+                    c.IsEnabledNotified = false;
+                    Routines.StopAll(c);
+                    Invoke(c, static comp => comp.OnDisable(), "OnDisable");
+                }
+            }
+
+            foreach (var c in m_destroyScratch)
+            {
+                Routines.StopAll(c);
+                c.IsDestroyed = true;
+                if (c.IsCreated)
+                {
+                    Invoke(c, static comp => comp.OnDestroy(), "OnDestroy");
+                }
+            }
+
+            MarkDestroyed(obj);
+            if (parent != null && !parent.SceneObject.IsDestroyed)
+            {
+                DetachFromParent(obj);
+            }
+            else if (parent == null)
+            {
+                m_roots.Remove(obj);
+            }
+
+            _ = wasActive;
+        }
+
+        if (m_pendingDestroy.Count > 0)
+        {
+            m_pendingDestroy.Clear();
+            m_components.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        obj.IsDestroyPending = true;
+        Tweens.OnObjectDestroyed(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkDestroyed(child.SceneObject);
+        }
+    }
+
+    private static void DetachFromParent(SceneObject obj)
+    {
+        obj.Transform.DetachForDestroy();
+    }
+
+    private static T? FindIn<T>(SceneObject obj)
+        where T : class
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return null;
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c is T t && c.Enabled && c.IsCreated && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn<T>(child.SceneObject);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindObjectIn(SceneObject obj, string name)
+    {
+        if (obj.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindObjectIn(child.SceneObject, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
