@@ -29,7 +29,7 @@ public static class EulerMath
         float x = MathF.Asin(sx);
         float y;
         float z;
-        if (MathF.Abs(sx) < 0.99999f)
+        if (MathF.Abs(sx) < 0.9999f)
         {
             y = MathF.Atan2(m.M31, m.M33);
             z = MathF.Atan2(m.M12, m.M22);
@@ -37,6 +37,7 @@ public static class EulerMath
         else
         {
             // Gimbal lock: fold z into y.
+            x = MathF.CopySign(MathF.PI / 2f, sx);
             y = MathF.Atan2(-m.M13, m.M11);
             z = 0f;
         }

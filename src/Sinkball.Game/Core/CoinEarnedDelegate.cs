@@ -1,0 +1,3 @@
+namespace Sinkball.Game.Core;
+
+public delegate void CoinEarnedDelegate(int value);

@@ -1,0 +1,151 @@
+using System.Collections;
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Routines;
+using Sinkball.Engine.Tests.Scene;
+
+namespace Sinkball.Engine.Tests.Routines;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new(new HeadlessOptions { InMemoryStore = true });
+    private readonly List<string> m_marks = new();
+    private readonly Probe m_owner;
+
+    public RoutineTests()
+    {
+        m_owner = m_host.Scene.CreateObject("owner").AddComponent<Probe>();
+    }
+
+    public void Dispose() => m_host.Dispose();
+
+    private IEnumerator Ticks(int count, float every)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            m_marks.Add($"{i}@{m_host.Scene.Time.FrameCount}");
+            yield return Wait.Seconds(every);
+        }
+
+        m_marks.Add($"end@{m_host.Scene.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_waits_count_scaled_seconds()
+    {
+        m_host.Step(10);
+        var handle = m_owner.StartRoutine(Ticks(3, 0.4f));
+        Assert.Equal(RoutineState.Waiting, handle.State);
+
+        m_host.Step(80);
+
+        // 0.4 s is 24 frames of 1/60 s, exactly, with no drift over several waits.
+        Assert.Equal(new[] { "0@10", "1@34", "2@58", "end@82" }, m_marks);
+        Assert.Equal(RoutineState.Done, handle.State);
+    }
+
+    [Fact]
+    public void Waits_use_scaled_time()
+    {
+        m_host.Scene.Time.TimeScale = 0.5f;
+        m_owner.StartRoutine(Ticks(1, 0.4f));
+        m_host.Step(47);
+        Assert.Single(m_marks);
+        m_host.Step(1);
+        Assert.Equal(2, m_marks.Count);
+    }
+
+    private IEnumerator Frames()
+    {
+        m_marks.Add($"a@{m_host.Scene.Time.FrameCount}");
+        yield return Wait.NextFrame;
+        m_marks.Add($"b@{m_host.Scene.Time.FrameCount}");
+        yield return Wait.NextFrame;
+        m_marks.Add($"c@{m_host.Scene.Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Waiting_one_frame_resumes_in_the_next_frame()
+    {
+        m_host.Step();
+        m_owner.StartRoutine(Frames());
+        m_host.Step(3);
+        Assert.Equal(new[] { "a@1", "b@2", "c@3" }, m_marks);
+    }
+
+    [Fact]
+    public void Stop_one_stop_all_and_stop_twice_are_safe()
+    {
+        var one = m_owner.StartRoutine(Ticks(5, 0.1f));
+        var two = m_owner.StartRoutine(Ticks(5, 0.1f));
+        one.Stop();
+        one.Stop();
+        m_host.Step(7);
+        Assert.Equal(RoutineState.Stopped, one.State);
+        Assert.Equal(RoutineState.Waiting, two.State);
+
+        m_owner.StopAllRoutines();
+        m_host.Step(30);
+        Assert.Equal(RoutineState.Stopped, two.State);
+        Assert.Equal(3, m_marks.Count);
+    }
+
+    private IEnumerator StopsItself(Func<RoutineHandle> self)
+    {
+        m_marks.Add("before");
+        yield return Wait.NextFrame;
+        self().Stop();
+        m_marks.Add("after stop, same step");
+        yield return Wait.NextFrame;
+        m_marks.Add("never");
+    }
+
+    [Fact]
+    public void A_routine_may_stop_itself()
+    {
+        RoutineHandle? handle = null;
+        handle = m_owner.StartRoutine(StopsItself(() => handle!));
+        m_host.Step(3);
+        Assert.Equal(new[] { "before", "after stop, same step" }, m_marks);
+        Assert.Equal(RoutineState.Stopped, handle.State);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_owner_when_it_is_disabled_or_destroyed()
+    {
+        var a = m_owner.StartRoutine(Ticks(5, 0.1f));
+        m_owner.Enabled = false;
+        Assert.Equal(RoutineState.Stopped, a.State);
+
+        m_owner.Enabled = true;
+        var b = m_owner.StartRoutine(Ticks(5, 0.1f));
+        m_owner.SceneObject.Destroy();
+        m_host.Step(30);
+        Assert.Equal(RoutineState.Stopped, b.State);
+        Assert.Equal(2, m_marks.Count);
+    }
+
+    private static IEnumerator Throws()
+    {
+        yield return Wait.NextFrame;
+        throw new InvalidOperationException("routine broke");
+    }
+
+    private static IEnumerator YieldsJunk()
+    {
+        yield return 42;
+    }
+
+    [Fact]
+    public void An_error_or_an_unknown_yield_ends_the_routine_and_is_logged()
+    {
+        var broken = m_owner.StartRoutine(Throws());
+        var junk = m_owner.StartRoutine(YieldsJunk());
+        m_host.Step(2);
+
+        Assert.Equal(RoutineState.Done, broken.State);
+        Assert.Equal(RoutineState.Done, junk.State);
+        Assert.True(m_host.Log.Contains(LogLevel.Error, "routine broke"));
+        Assert.True(m_host.Log.Contains(LogLevel.Error, "unknown value '42'"));
+    }
+}

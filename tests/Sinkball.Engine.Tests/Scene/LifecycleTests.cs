@@ -1,0 +1,158 @@
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Logging;
+
+namespace Sinkball.Engine.Tests.Scene;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost m_host = new(new HeadlessOptions { InMemoryStore = true });
+    private readonly List<string> m_journal = new();
+
+    public void Dispose() => m_host.Dispose();
+
+    private Probe Add(string label, Engine.Scene.Transform? parent = null)
+    {
+        var obj = m_host.Scene.CreateObject(label, parent);
+        var probe = new Probe { Journal = m_journal, Label = label };
+        obj.AddComponent(probe);
+        return probe;
+    }
+
+    [Fact]
+    public void Callbacks_run_in_the_documented_order_and_start_precedes_the_first_update()
+    {
+        Add("a");
+        Assert.Equal(new[] { "a.create", "a.enable" }, m_journal);
+
+        m_host.Step();
+        m_host.Step();
+        Assert.Equal(new[] { "a.create", "a.enable", "a.start", "a.update", "a.update" }, m_journal);
+    }
+
+    [Fact]
+    public void Updates_follow_creation_order_and_a_component_added_during_update_starts_next_frame()
+    {
+        var first = Add("a");
+        Add("b");
+        m_host.Step();
+        m_journal.Clear();
+
+        first.OnUpdateAction = p =>
+        {
+            p.OnUpdateAction = null;
+            Add("c");
+        };
+        m_host.Step();
+        Assert.Equal(new[] { "a.update", "c.create", "c.enable", "b.update" }, m_journal);
+
+        m_journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "c.start", "a.update", "b.update", "c.update" }, m_journal);
+    }
+
+    [Fact]
+    public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_children()
+    {
+        var parent = Add("p");
+        var child = Add("c", parent.Transform);
+        m_host.Step();
+        m_journal.Clear();
+
+        parent.OnUpdateAction = p =>
+        {
+            p.SceneObject.Destroy();
+            Assert.False(p.SceneObject.IsDestroyed);
+        };
+        m_host.Step();
+
+        Assert.True(parent.SceneObject.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(new[] { "p.update", "c.update", "c.disable", "p.disable", "c.destroy", "p.destroy" }, m_journal);
+        Assert.Empty(m_host.Scene.Roots);
+
+        m_journal.Clear();
+        m_host.Step();
+        Assert.Empty(m_journal);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_the_subtree_and_reactivating_enables_it()
+    {
+        var parent = Add("p");
+        Add("c", parent.Transform);
+        m_host.Step();
+        m_journal.Clear();
+
+        parent.SceneObject.SetActive(false);
+        m_host.Step();
+        parent.SceneObject.SetActive(true);
+        m_host.Step();
+
+        Assert.Equal(new[] { "p.disable", "c.disable", "p.enable", "c.enable", "p.update", "c.update" }, m_journal);
+    }
+
+    [Fact]
+    public void An_inactive_component_starts_only_once_it_is_enabled()
+    {
+        var obj = m_host.Scene.CreateObject("holder");
+        obj.SetActive(false);
+        obj.AddComponent(new Probe { Journal = m_journal, Label = "x" });
+        m_host.Step(2);
+        Assert.Equal(new[] { "x.create" }, m_journal);
+
+        obj.SetActive(true);
+        m_host.Step();
+        Assert.Equal(new[] { "x.create", "x.enable", "x.start", "x.update" }, m_journal);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_with_its_stack_and_ends_only_that_call()
+    {
+        var bad = Add("bad");
+        Add("good");
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        m_host.Step(2);
+
+        Assert.Equal(2, m_journal.Count(j => j == "good.update"));
+        var errors = m_host.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains("OnUpdate of Probe on 'bad': System.InvalidOperationException: boom", e.Message, StringComparison.Ordinal));
+
+        // The stack names where it was thrown.
+        Assert.Contains("LifecycleTests", errors[0].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Pause_and_resume_reach_every_component()
+    {
+        Add("a");
+        m_host.Scene.SetPaused(true);
+        m_host.Scene.SetPaused(true);
+        m_host.Scene.SetPaused(false);
+        Assert.Equal(new[] { "a.create", "a.enable", "a.pause", "a.resume" }, m_journal);
+    }
+
+    [Fact]
+    public void Find_first_returns_the_first_active_component_in_hierarchy_order()
+    {
+        var root1 = Add("r1");
+        var deep = Add("deep", root1.Transform);
+        var root2 = Add("r2");
+        root1.Enabled = false;
+
+        Assert.Same(deep, m_host.Scene.FindFirst<Probe>());
+        deep.SceneObject.SetActive(false);
+        Assert.Same(root2, m_host.Scene.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void Time_scales_delta_but_not_unscaled_time_and_counts_frames()
+    {
+        m_host.Scene.Time.TimeScale = 0.5f;
+        m_host.Step(60);
+        Assert.Equal(0.5, m_host.Scene.Time.Time, 4);
+        Assert.Equal(1.0, m_host.Scene.Time.UnscaledTime, 4);
+        Assert.Equal(60, m_host.Scene.Time.FrameCount);
+        Assert.Equal(1f / 120f, m_host.Scene.Time.DeltaTime, 5);
+    }
+}
