@@ -3,6 +3,7 @@ using Sinkball.Engine.Input;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Paths;
 using Sinkball.Engine.Platform;
+using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Routines;
 using Sinkball.Engine.Storage;
 using Sinkball.Engine.Time;
@@ -68,6 +69,9 @@ public sealed class Scene
     public TweenManager Tweens { get; }
 
     public PathSystem Paths { get; }
+
+    /// <summary>The enabled shapes, tubes, texts and lights, for the renderer.</summary>
+    public RenderRegistry Renderables { get; } = new();
 
     public IReadOnlyList<SceneObject> Roots => m_roots;
 
@@ -439,7 +443,7 @@ public sealed class Scene
 
         foreach (var c in obj.Components)
         {
-            if (c is T t && c.Enabled && c.IsCreated && !c.IsDestroyed)
+            if (c is T t && c.Enabled && !c.IsDestroyed)
             {
                 return t;
             }

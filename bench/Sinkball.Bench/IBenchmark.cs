@@ -1,0 +1,12 @@
+namespace Sinkball.Bench;
+
+/// <summary>One benchmark, run as a subcommand of the bench program.</summary>
+internal interface IBenchmark
+{
+    string Name { get; }
+
+    string Summary { get; }
+
+    /// <summary>Runs the benchmark with its own arguments and prints its figures; returns the exit code.</summary>
+    int Run(string[] args);
+}

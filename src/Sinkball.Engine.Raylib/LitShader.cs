@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sinkball.Engine.Raylib;
+
+/// <summary>
+/// The lit surface shader: wrapped Lambert light from up to two directional lights plus a sky
+/// ambient, worked out per vertex (cheap under software GL), and a per-pixel highlight only on
+/// glossy surfaces. The untextured variant reads no texture at all, which is much cheaper there.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir0;
+        uniform vec3 lightColor0;
+        uniform vec3 lightDir1;
+        uniform vec3 lightColor1;
+        uniform vec3 ambient;
+        out vec3 fragLight;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Wrapped light: the shaded side fades softly instead of cutting to ambient.
+            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
+            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
+            float sky = 0.82 + 0.18 * n.y;
+            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragNormal = n;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec3 fragLight;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        uniform vec4 colDiffuse;
+        uniform float gloss;
+        uniform float unlit;
+        uniform vec3 lightDir0;
+        uniform vec3 lightColor0;
+        uniform vec3 viewPos;
+        #ifdef TEXTURED
+        uniform sampler2D texture0;
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
+            if (unlit > 0.5)
+            {
+                finalColor = base;
+                return;
+            }
+            vec3 color = base.rgb * fragLight;
+            if (gloss > 0.0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 h = normalize(lightDir0 + normalize(viewPos - fragPosition));
+                float s = pow(max(dot(n, h), 0.0), mix(10.0, 80.0, gloss));
+                color += lightColor0 * (s * gloss * 0.7);
+            }
+            finalColor = vec4(min(color, vec3(1.0)), base.a);
+        }
+        """;
+
+    private readonly int m_gloss;
+    private readonly int m_unlit;
+    private readonly int m_lightDir0;
+    private readonly int m_lightColor0;
+    private readonly int m_lightDir1;
+    private readonly int m_lightColor1;
+    private readonly int m_ambient;
+    private readonly int m_viewPos;
+    private float m_lastGloss = float.NaN;
+    private float m_lastUnlit = float.NaN;
+
+    private LitShader(Shader shader, bool textured)
+    {
+        Shader = shader;
+        Textured = textured;
+        m_gloss = RaylibApi.GetShaderLocation(shader, "gloss");
+        m_unlit = RaylibApi.GetShaderLocation(shader, "unlit");
+        m_lightDir0 = RaylibApi.GetShaderLocation(shader, "lightDir0");
+        m_lightColor0 = RaylibApi.GetShaderLocation(shader, "lightColor0");
+        m_lightDir1 = RaylibApi.GetShaderLocation(shader, "lightDir1");
+        m_lightColor1 = RaylibApi.GetShaderLocation(shader, "lightColor1");
+        m_ambient = RaylibApi.GetShaderLocation(shader, "ambient");
+        m_viewPos = RaylibApi.GetShaderLocation(shader, "viewPos");
+    }
+
+    public Shader Shader { get; }
+
+    public bool Textured { get; }
+
+    /// <summary>Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).</summary>
+    public static LitShader? Load(bool textured)
+    {
+        string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + FragmentSource;
+        var shader = RaylibApi.LoadShaderFromMemory(VertexSource, fragment);
+        if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return null;
+        }
+
+        return new LitShader(shader, textured);
+    }
+
+    public void SetLights(in SceneLights lights)
+    {
+        Set(m_lightDir0, lights.Direction0);
+        Set(m_lightColor0, lights.Color0);
+        Set(m_lightDir1, lights.Direction1);
+        Set(m_lightColor1, lights.Color1);
+        Set(m_ambient, lights.Ambient);
+        Set(m_viewPos, lights.ViewPosition);
+    }
+
+    /// <summary>Sets the per-surface values, skipping the GL call when they did not change.</summary>
+    public void SetSurface(float gloss, bool unlit)
+    {
+        float u = unlit ? 1f : 0f;
+        if (gloss != m_lastGloss)
+        {
+            m_lastGloss = gloss;
+            RaylibApi.SetShaderValue(Shader, m_gloss, gloss, ShaderUniformDataType.Float);
+        }
+
+        if (u != m_lastUnlit)
+        {
+            m_lastUnlit = u;
+            RaylibApi.SetShaderValue(Shader, m_unlit, u, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Dispose() => RaylibApi.UnloadShader(Shader);
+
+    private void Set(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            RaylibApi.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
+}

@@ -1,0 +1,524 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Rendering;
+using EngineCamera = Sinkball.Engine.Rendering.Camera;
+using EngineMaterial = Sinkball.Engine.Rendering.Material;
+using RaylibApi = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Sinkball.Engine.Raylib;
+
+/// <summary>
+/// Draws a scene into the current render target: the main camera's view of the registered
+/// shapes, tubes and texts, lit by the scene's lights, then any overlays (the interface).
+/// Needs the window's GL context; the unit meshes, shaders and font are made once.
+/// Nothing is allocated per frame once every texture and tube has been seen.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    /// <summary>The game font, by resource path without its extension.</summary>
+    public const string FontResource = "Fonts/Comfortaa-Bold";
+
+    /// <summary>Pixel height the font's glyphs are rasterised at; drawn text is scaled from it.</summary>
+    public const int FontBaseSize = 96;
+
+    private const float FontSpacing = 1f;
+    private const int TubeKeepFrames = 120;
+
+    // A scene without lights gets a soft sun from above, behind the viewer and a little left.
+    private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
+    private static readonly Vector3 s_defaultLightColor = new Vector3(1f, 0.97f, 0.92f) * 0.6f;
+    private static readonly Vector3 s_defaultAmbient = new Vector3(0.88f, 0.92f, 1f) * 0.55f;
+
+    private readonly EngineLog m_log;
+    private readonly LitShader? m_lit;
+    private readonly LitShader? m_litTextured;
+    private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
+    private readonly List<GpuTube> m_tubes = new();
+    private readonly List<IOverlayRenderer> m_overlays = new();
+    private readonly Mesh m_cube;
+    private readonly Mesh m_sphere;
+    private readonly Mesh m_cylinder;
+    private readonly Mesh m_plane;
+    private RlMaterial m_material;
+    private RlMaterial m_texturedMaterial;
+    private Font m_font;
+    private bool m_fontReady;
+    private bool m_ownsFont;
+    private Resources? m_resources;
+    private int m_frame;
+    private bool m_disposed;
+
+    public RaylibRenderer(EngineLog? log = null)
+    {
+        m_log = log ?? Log.Current;
+        m_cube = RaylibApi.GenMeshCube(1f, 1f, 1f);
+        m_sphere = RaylibApi.GenMeshSphere(0.5f, 16, 24);
+        m_cylinder = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
+        m_plane = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
+
+        m_lit = LitShader.Load(textured: false);
+        m_litTextured = LitShader.Load(textured: true);
+        if (m_lit == null || m_litTextured == null)
+        {
+            m_log.Warning("the lit shader did not compile: shapes are drawn flat");
+        }
+
+        m_material = RaylibApi.LoadMaterialDefault();
+        m_texturedMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_lit != null)
+        {
+            m_material.Shader = m_lit.Shader;
+        }
+
+        if (m_litTextured != null)
+        {
+            m_texturedMaterial.Shader = m_litTextured.Shader;
+        }
+    }
+
+    /// <summary>The game font (or Raylib's own when the font file is missing); loaded on first use.</summary>
+    public Font GameFont
+    {
+        get
+        {
+            EnsureFont();
+            return m_font;
+        }
+    }
+
+    /// <summary>Number of scene draws so far.</summary>
+    public int FramesDrawn => m_frame;
+
+    public void AddOverlay(IOverlayRenderer overlay) => m_overlays.Add(overlay);
+
+    public void RemoveOverlay(IOverlayRenderer overlay) => m_overlays.Remove(overlay);
+
+    /// <summary>Draws the scene into the current target (the window or a render texture) at its size.</summary>
+    public void Draw(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        m_frame++;
+        m_resources = scene.Resources;
+        var camera = EngineCamera.Main(scene);
+        RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky));
+
+        if (camera != null)
+        {
+            var registry = scene.Renderables;
+            var eye = camera.Transform.Position;
+            var view = new Camera3D(
+                RenderSpace.ToRightHanded(eye),
+                RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
+                RenderSpace.ToRightHanded(camera.Transform.Up),
+                camera.FieldOfView,
+                CameraProjection.Perspective);
+            Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+            RaylibApi.BeginMode3D(view);
+            SetLights(registry.LightList, eye);
+            DrawShapes(registry.ShapeList, transparent: false);
+            DrawTubes(registry.TubeList, transparent: false);
+            DrawShapes(registry.ShapeList, transparent: true);
+            DrawTubes(registry.TubeList, transparent: true);
+            DrawTexts(registry.TextList, camera);
+            RaylibApi.EndMode3D();
+        }
+
+        for (int i = 0; i < m_overlays.Count; i++)
+        {
+            m_overlays[i].DrawOverlay(scene, this);
+        }
+
+        if (m_frame % 60 == 0)
+        {
+            DropUnusedTubes();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        foreach (var tube in m_tubes)
+        {
+            tube.Unload();
+            tube.Owner.RendererCache = null;
+        }
+
+        m_tubes.Clear();
+        foreach (var texture in m_textures.Values)
+        {
+            RaylibApi.UnloadTexture(texture);
+        }
+
+        m_textures.Clear();
+        if (m_ownsFont)
+        {
+            RaylibApi.UnloadFont(m_font);
+        }
+
+        RaylibApi.UnloadMesh(m_cube);
+        RaylibApi.UnloadMesh(m_sphere);
+        RaylibApi.UnloadMesh(m_cylinder);
+        RaylibApi.UnloadMesh(m_plane);
+        m_lit?.Dispose();
+        m_litTextured?.Dispose();
+
+        // The materials only own their map arrays; the shaders were ours and are gone already.
+        RaylibApi.MemFree(m_material.Maps);
+        RaylibApi.MemFree(m_texturedMaterial.Maps);
+    }
+
+    private static bool IsTransparent(EngineMaterial material) => material.Color.W < 0.999f;
+
+    private void SetLights(List<Light> lights, Vector3 eye)
+    {
+        var result = default(SceneLights);
+        var ambient = Vector3.Zero;
+        bool anyAmbient = false;
+        int directional = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            var color = new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity;
+            if (light.Kind == LightKind.Ambient)
+            {
+                ambient += color;
+                anyAmbient = true;
+            }
+            else if (directional < 2)
+            {
+                var towards = -RenderSpace.ToRightHanded(Vector3.Normalize(light.Direction));
+                if (directional == 0)
+                {
+                    result.Direction0 = towards;
+                    result.Color0 = color;
+                }
+                else
+                {
+                    result.Direction1 = towards;
+                    result.Color1 = color;
+                }
+
+                directional++;
+            }
+        }
+
+        if (directional == 0)
+        {
+            result.Direction0 = -RenderSpace.ToRightHanded(s_defaultLightDirection);
+            result.Color0 = s_defaultLightColor;
+        }
+
+        if (directional < 2)
+        {
+            result.Direction1 = Vector3.UnitY;
+        }
+
+        result.Ambient = anyAmbient ? ambient : s_defaultAmbient;
+        result.ViewPosition = RenderSpace.ToRightHanded(eye);
+        m_lit?.SetLights(result);
+        m_litTextured?.SetLights(result);
+    }
+
+    private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var material = shape.Material;
+            if (!shape.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            var rl = Prepare(material);
+            var world = shape.ShapeToWorldMatrix;
+            switch (shape.Shape)
+            {
+                case Shape.Box:
+                    RaylibApi.DrawMesh(m_cube, rl, RaylibConvert.ToModelMatrix(world));
+                    break;
+                case Shape.Sphere:
+                    RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(world));
+                    break;
+                case Shape.Plane:
+                    RaylibApi.DrawMesh(m_plane, rl, RaylibConvert.ToModelMatrix(world));
+                    break;
+                case Shape.Cylinder:
+                    // The generated cylinder stands on y = 0; centre it like the other shapes.
+                    RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world));
+                    break;
+                case Shape.Capsule:
+                    DrawCapsule(shape, rl);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A capsule is a cylinder with a sphere on each end, so the ends stay round at any height.</summary>
+    private void DrawCapsule(ShapeRenderer shape, RlMaterial rl)
+    {
+        var size = shape.Size;
+        float diameter = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
+        float body = size.Y - diameter;
+        var local = shape.Transform.LocalToWorldMatrix;
+        var offset = shape.Offset;
+        if (body > 1e-4f)
+        {
+            var bodyMatrix = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * Matrix4x4.CreateTranslation(offset) * local;
+            RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(bodyMatrix));
+        }
+
+        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+        var half = new Vector3(0f, body * 0.5f, 0f);
+        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset + half) * local));
+        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset - half) * local));
+    }
+
+    private void DrawTubes(List<TubeRenderer> tubes, bool transparent)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            var material = tube.Material;
+            if (!tube.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            if (tube.RendererCache is not GpuTube gpu)
+            {
+                gpu = new GpuTube(tube);
+                tube.RendererCache = gpu;
+                m_tubes.Add(gpu);
+            }
+
+            gpu.LastUsedFrame = m_frame;
+            if (gpu.Version != tube.Version)
+            {
+                gpu.Rebuild();
+            }
+
+            if (gpu.HasMesh)
+            {
+                var rl = Prepare(material);
+                RaylibApi.DrawMesh(gpu.Mesh, rl, RaylibConvert.ToModelMatrix(tube.Transform.LocalToWorldMatrix));
+            }
+        }
+    }
+
+    private void DropUnusedTubes()
+    {
+        for (int i = m_tubes.Count - 1; i >= 0; i--)
+        {
+            var gpu = m_tubes[i];
+            if (m_frame - gpu.LastUsedFrame > TubeKeepFrames)
+            {
+                gpu.Unload();
+                gpu.Owner.RendererCache = null;
+                m_tubes.RemoveAt(i);
+            }
+        }
+    }
+
+    private void DrawTexts(List<Text3D> texts, EngineCamera camera)
+    {
+        if (texts.Count == 0)
+        {
+            return;
+        }
+
+        EnsureFont();
+
+        // Glyph quads are drawn from both sides and do not hide each other; state changes need
+        // the batch flushed around them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var cameraRight = camera.Transform.Right;
+        var cameraUp = camera.Transform.Up;
+        var cameraBack = -camera.Transform.Forward;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (!text.Visible || text.Utf8Length == 0 || text.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            fixed (byte* utf8 = text.Utf8Buffer)
+            {
+                if (text.MeasuredVersion != text.Version)
+                {
+                    text.MeasuredWidth = RaylibApi.MeasureTextEx(m_font, (sbyte*)utf8, FontBaseSize, FontSpacing).X;
+                    text.MeasuredVersion = text.Version;
+                }
+
+                var transform = text.Transform;
+                float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
+                Vector3 right;
+                Vector3 up;
+                Vector3 normal;
+                if (text.Billboard)
+                {
+                    right = cameraRight;
+                    up = cameraUp;
+                    normal = cameraBack;
+                }
+                else
+                {
+                    right = transform.Right;
+                    up = transform.Forward;
+                    normal = transform.Up;
+                }
+
+                // Text is laid out in font pixels, x right and y down; this places it in the world.
+                var position = transform.TransformPoint(text.Offset);
+                var place = new Matrix4x4(
+                    right.X * scale, right.Y * scale, right.Z * scale, 0f,
+                    -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
+                    normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
+                    position.X, position.Y, position.Z, 1f);
+                place = RenderSpace.ToRightHanded(place);
+
+                Rlgl.PushMatrix();
+
+                // rlMultMatrixf reads sixteen floats column by column, which is exactly how a
+                // System.Numerics row-vector matrix lies in memory.
+                Rlgl.MultMatrixf(&place.M11);
+                RaylibApi.DrawTextEx(
+                    m_font,
+                    (sbyte*)utf8,
+                    new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f),
+                    FontBaseSize,
+                    FontSpacing,
+                    RaylibConvert.ToColor(text.Color));
+                Rlgl.PopMatrix();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Points the shared Raylib material at the engine material's colour, texture and surface values.</summary>
+    private RlMaterial Prepare(EngineMaterial material)
+    {
+        Texture2D texture = default;
+        bool textured = material.TexturePath != null && TryGetTexture(material.TexturePath, out texture);
+        var rl = textured ? m_texturedMaterial : m_material;
+        rl.Maps[0].Color = RaylibConvert.ToColor(material.Color);
+        if (textured)
+        {
+            rl.Maps[0].Texture = texture;
+            m_litTextured?.SetSurface(material.Gloss, material.Unlit);
+        }
+        else
+        {
+            m_lit?.SetSurface(material.Gloss, material.Unlit);
+        }
+
+        return rl;
+    }
+
+    private bool TryGetTexture(string path, out Texture2D texture)
+    {
+        if (m_textures.TryGetValue(path, out texture))
+        {
+            return true;
+        }
+
+        if (m_missingTextures.Contains(path))
+        {
+            return false;
+        }
+
+        string? file = null;
+        try
+        {
+            file = m_resources?.FindFile(path, ".png") ?? m_resources?.FindFile(path);
+        }
+        catch (ResourcePathException e)
+        {
+            m_log.Warning($"texture '{path}' refused: {e.Message}");
+        }
+
+        if (file != null)
+        {
+            texture = RaylibApi.LoadTexture(file);
+            if (RaylibApi.IsTextureValid(texture))
+            {
+                RaylibApi.GenTextureMipmaps(ref texture);
+                RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
+                RaylibApi.SetTextureWrap(texture, TextureWrap.Repeat);
+                m_textures[path] = texture;
+                return true;
+            }
+
+            m_log.Warning($"texture '{path}' could not be loaded from {file}: drawn without it");
+        }
+        else
+        {
+            m_log.Warning($"texture '{path}' not found: drawn without it");
+        }
+
+        m_missingTextures.Add(path);
+        texture = default;
+        return false;
+    }
+
+    private void EnsureFont()
+    {
+        if (m_fontReady)
+        {
+            return;
+        }
+
+        if (m_resources == null)
+        {
+            // Not drawn yet, so the assets folder is not known: lend Raylib's font until then.
+            m_font = RaylibApi.GetFontDefault();
+            return;
+        }
+
+        m_fontReady = true;
+        var file = m_resources.FindFile(FontResource, ".ttf");
+        if (file != null)
+        {
+            // Latin-1 covers the interface's English text, with room for accents.
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+
+            var font = RaylibApi.LoadFontEx(file, FontBaseSize, codepoints, codepoints.Length);
+            if (RaylibApi.IsFontValid(font) && font.Texture.Id != RaylibApi.GetFontDefault().Texture.Id)
+            {
+                RaylibApi.GenTextureMipmaps(ref font.Texture);
+                RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                m_font = font;
+                m_ownsFont = true;
+                return;
+            }
+
+            m_log.Warning($"font {file} could not be loaded: using the default font");
+        }
+        else
+        {
+            m_log.Warning($"font {FontResource}.ttf not found: using the default font");
+        }
+
+        m_font = RaylibApi.GetFontDefault();
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkball.Engine.Audio;
+using Sinkball.Engine.Logging;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sinkball.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, runs a scene in it at a fixed 1/60 s step, feeds it mouse and
+/// keyboard input, draws it and plays its sounds. Every frame is drawn into a render texture
+/// and copied to the window, so screenshots work the same with a hidden window.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const float StepTime = 1f / 60f;
+
+    // After a stall (a slow load, a dragged window) the game catches up by at most this many
+    // steps and drops the rest of the backlog, so nothing jumps.
+    private const int MaxStepsPerFrame = 5;
+
+    private readonly WindowHostOptions m_options;
+    private readonly EngineLog m_log;
+    private RenderTexture2D m_target;
+    private bool m_hasTarget;
+    private bool m_quit;
+    private bool m_disposed;
+    private bool m_hadFocus;
+    private bool m_pausedByHost;
+    private string? m_screenshotPath;
+    private int m_stepNumber;
+
+    public WindowHost(WindowHostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            throw new ArgumentException($"window size {options.Width}x{options.Height} is not positive", nameof(options));
+        }
+
+        m_options = options;
+        m_log = Log.Current;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(flags);
+        RaylibApi.InitWindow(options.Width, options.Height, options.Title);
+        if (!RaylibApi.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (is there a display?)");
+        }
+
+        // The game uses Esc itself; only the window's close button ends the loop.
+        RaylibApi.SetExitKey(KeyboardKey.Null);
+
+        // A hidden scripted run has nobody to pace for: it runs as fast as it draws.
+        RaylibApi.SetTargetFPS(options.Hidden && options.FixedSteps ? 0 : 60);
+        Renderer = new RaylibRenderer(m_log);
+        Audio = RaylibAudioDevice.Open(m_log);
+    }
+
+    /// <summary>Width of the drawing surface now, in pixels.</summary>
+    public int Width => RaylibApi.GetScreenWidth();
+
+    public int Height => RaylibApi.GetScreenHeight();
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The sound card, or a silent device when there is none.</summary>
+    public IAudioDevice? Audio { get; private set; }
+
+    /// <summary>Frames drawn and shown so far.</summary>
+    public int FramesPresented { get; private set; }
+
+    /// <summary>Called with the 1-based number of the frame about to be stepped, before its input is read.</summary>
+    public event Action<int>? BeforeFrame;
+
+    /// <summary>Called after each frame is shown.</summary>
+    public event Action? AfterDraw;
+
+    /// <summary>Saves the next drawn frame as a PNG at the window's size.</summary>
+    public void RequestScreenshot(string pngPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(pngPath);
+        m_screenshotPath = pngPath;
+    }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void Quit() => m_quit = true;
+
+    /// <summary>Runs the scene until the window is closed or <see cref="Quit"/> is called.</summary>
+    public void Run(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        Scene.Scene.Active = scene;
+        m_quit = false;
+        scene.Screen.Resize(Width, Height);
+        double last = RaylibApi.GetTime();
+        double backlog = 0;
+        while (!m_quit && !RaylibApi.WindowShouldClose())
+        {
+            double now = RaylibApi.GetTime();
+            backlog += now - last;
+            last = now;
+            if (RaylibApi.IsWindowResized())
+            {
+                scene.Screen.Resize(Width, Height);
+            }
+
+            UpdatePause(scene);
+
+            int steps;
+            if (m_options.FixedSteps)
+            {
+                steps = 1;
+                backlog = 0;
+            }
+            else
+            {
+                steps = (int)(backlog / StepTime);
+                if (steps > MaxStepsPerFrame)
+                {
+                    steps = MaxStepsPerFrame;
+                    backlog = 0;
+                }
+                else
+                {
+                    backlog -= steps * StepTime;
+                }
+            }
+
+            bool inputRead = false;
+            for (int i = 0; i < steps && !m_quit; i++)
+            {
+                m_stepNumber++;
+                BeforeFrame?.Invoke(m_stepNumber);
+                if (!inputRead)
+                {
+                    ReadInput(scene);
+                    inputRead = true;
+                }
+
+                scene.Step(StepTime);
+            }
+
+            if (!inputRead)
+            {
+                // No step this time round: the input waits in the scene's queue for the next one.
+                ReadInput(scene);
+            }
+
+            DrawFrame(scene);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        Renderer.Dispose();
+        if (m_hasTarget)
+        {
+            RaylibApi.UnloadRenderTexture(m_target);
+            m_hasTarget = false;
+        }
+
+        Audio?.Dispose();
+        Audio = null;
+        RaylibApi.CloseWindow();
+    }
+
+    private static void ReadInput(Scene.Scene scene)
+    {
+        var input = scene.Input;
+        var mouse = RaylibApi.GetMousePosition();
+        input.QueuePointerMove(mouse.X, mouse.Y);
+        if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.QueuePointerDown(mouse.X, mouse.Y);
+        }
+
+        if (RaylibApi.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.QueuePointerUp(mouse.X, mouse.Y);
+        }
+
+        // Raylib reports touches through the mouse too on the desktop, so the mouse covers them.
+        int code;
+        while ((code = RaylibApi.GetKeyPressed()) != 0)
+        {
+            input.QueueKey(KeyMap.FromRaylib((KeyboardKey)code));
+        }
+    }
+
+    /// <summary>Losing focus or being minimised pauses the game; coming back resumes it.</summary>
+    private void UpdatePause(Scene.Scene scene)
+    {
+        if (m_options.Hidden)
+        {
+            return;
+        }
+
+        bool focused = RaylibApi.IsWindowFocused();
+        m_hadFocus |= focused;
+
+        // A window that never had focus (a virtual display with no window manager) is not paused.
+        bool pause = RaylibApi.IsWindowMinimized() || (m_hadFocus && !focused);
+        if (pause != m_pausedByHost)
+        {
+            m_pausedByHost = pause;
+            scene.SetPaused(pause);
+        }
+    }
+
+    private void DrawFrame(Scene.Scene scene)
+    {
+        int width = Width;
+        int height = Height;
+        if (width <= 0 || height <= 0)
+        {
+            // Minimised to nothing: there is nothing to draw into.
+            RaylibApi.BeginDrawing();
+            RaylibApi.EndDrawing();
+            return;
+        }
+
+        EnsureTarget(width, height);
+        RaylibApi.BeginTextureMode(m_target);
+        Renderer.Draw(scene);
+        RaylibApi.EndTextureMode();
+
+        if (m_screenshotPath != null)
+        {
+            SaveScreenshot(m_screenshotPath);
+            m_screenshotPath = null;
+        }
+
+        RaylibApi.BeginDrawing();
+        RaylibApi.ClearBackground(Color.Black);
+
+        // Render textures are stored bottom up; a negative source height flips it.
+        RaylibApi.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        RaylibApi.EndDrawing();
+        FramesPresented++;
+        AfterDraw?.Invoke();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (m_hasTarget && m_target.Texture.Width == width && m_target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (m_hasTarget)
+        {
+            RaylibApi.UnloadRenderTexture(m_target);
+        }
+
+        m_target = RaylibApi.LoadRenderTexture(width, height);
+        m_hasTarget = true;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            m_log.Error($"screenshot {path} not saved: {e.Message}");
+            return;
+        }
+
+        var image = RaylibApi.LoadImageFromTexture(m_target.Texture);
+        RaylibApi.ImageFlipVertical(ref image);
+
+        // Blending leaves the alpha channel below one where see-through things were drawn; a
+        // screenshot is what the window shows, so it is saved opaque.
+        RaylibApi.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool saved = RaylibApi.ExportImage(image, path);
+        RaylibApi.UnloadImage(image);
+        if (!saved)
+        {
+            m_log.Error($"screenshot {path} could not be written");
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Engine.Physics;
+
+/// <summary>Where a ray first met a collider.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+
+    public Transform Transform => Collider.Transform;
+}

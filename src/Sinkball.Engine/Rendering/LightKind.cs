@@ -1,0 +1,10 @@
+namespace Sinkball.Engine.Rendering;
+
+public enum LightKind
+{
+    /// <summary>Parallel light along the object's forward axis, like the sun.</summary>
+    Directional,
+
+    /// <summary>Light from everywhere, lifting the shadowed sides.</summary>
+    Ambient,
+}

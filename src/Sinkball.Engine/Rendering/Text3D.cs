@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text;
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Engine.Rendering;
+
+/// <summary>
+/// A line of text in the world, centred on its object (a shooter's ball count). The text is kept
+/// as a UTF-8 buffer made when it changes, so drawing it costs no allocation; set it only when
+/// the value changes, or use <see cref="SetNumber"/>, which formats without making a string.
+/// </summary>
+public sealed class Text3D : Component
+{
+    private byte[] m_utf8 = new byte[16];
+    private int m_length;
+    private string m_text = string.Empty;
+    private bool m_textStale;
+
+    public string Text
+    {
+        get
+        {
+            if (m_textStale)
+            {
+                m_text = Encoding.UTF8.GetString(m_utf8, 0, m_length);
+                m_textStale = false;
+            }
+
+            return m_text;
+        }
+
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(value, Text, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            int count = Encoding.UTF8.GetByteCount(value);
+            EnsureCapacity(count + 1);
+            m_length = Encoding.UTF8.GetBytes(value, 0, value.Length, m_utf8, 0);
+            m_utf8[m_length] = 0;
+            m_text = value;
+            m_textStale = false;
+            Version++;
+        }
+    }
+
+    /// <summary>World height of a line of text.</summary>
+    public float Size { get; set; } = 0.5f;
+
+    public Vector4 Color { get; set; } = Palette.Ink;
+
+    /// <summary>Turned to face the camera; otherwise it lies flat, facing the object's up, reading along its right.</summary>
+    public bool Billboard { get; set; } = true;
+
+    /// <summary>Where the text's centre sits in the object's local frame.</summary>
+    public Vector3 Offset { get; set; }
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Goes up whenever the text changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The text as UTF-8, NUL-terminated; valid until the text next changes.</summary>
+    internal byte[] Utf8Buffer => m_utf8;
+
+    internal int Utf8Length => m_length;
+
+    /// <summary>Renderer-side measure of the text, stamped with the version it was made for.</summary>
+    internal float MeasuredWidth { get; set; }
+
+    internal int MeasuredVersion { get; set; } = -1;
+
+    /// <summary>Shows a whole number; formats straight into the buffer and does nothing if it is unchanged.</summary>
+    public void SetNumber(int value)
+    {
+        Span<byte> digits = stackalloc byte[12];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        if (digits[..written].SequenceEqual(m_utf8.AsSpan(0, m_length)))
+        {
+            return;
+        }
+
+        EnsureCapacity(written + 1);
+        digits[..written].CopyTo(m_utf8);
+        m_length = written;
+        m_utf8[written] = 0;
+        m_textStale = true;
+        Version++;
+    }
+
+    protected internal override void OnEnable() => Scene.Renderables.Add(this);
+
+    protected internal override void OnDisable() => Scene.Renderables.Remove(this);
+
+    private void EnsureCapacity(int bytes)
+    {
+        if (m_utf8.Length < bytes)
+        {
+            m_utf8 = new byte[Math.Max(bytes, m_utf8.Length * 2)];
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Sinkball.Engine.Animation;
+using Sinkball.Engine.Paths;
+using Sinkball.Engine.Scene;
+using Sinkball.Game.Core;
+using Sinkball.Game.Economy;
+using Sinkball.Game.Ui;
+
+namespace Sinkball.Game.Board;
+
+/// <summary>A ball: waits in its shooter, rolls along the path, and drops into the first empty hole it meets.</summary>
+public sealed class Ball : Component
+{
+    public const string SKIN_PATH_PREFIX = "Prefabs/Skin/";
+
+    public SceneObject? model;
+    private SceneObject? m_skinModel;
+    private ClipPlayer? m_rotationAnim;
+    private PathFollower? _pathFollower;
+    private bool m_isFailed;
+    private Vector3 m_lastDirection;
+    private Vector2 m_holeIndex;
+
+    public bool IsFailed => m_isFailed;
+
+    public bool IsInHole { get; private set; }
+
+    public Vector2 HoleIndex => m_holeIndex;
+
+    public SceneObject? SkinModel => m_skinModel;
+
+    protected override void OnCreate()
+    {
+        m_rotationAnim = model?.GetComponent<ClipPlayer>();
+        _pathFollower = GetComponent<PathFollower>();
+        if (_pathFollower != null)
+        {
+            _pathFollower.ControlPointReached += Reach;
+        }
+
+        GameEvents.SkinChanged += OnSkinChanged;
+    }
+
+    protected override void OnStart() => OnSkinChanged(SkinDataManager.UseSkinName);
+
+    protected override void OnDestroy() => GameEvents.SkinChanged -= OnSkinChanged;
+
+    protected override void OnUpdate()
+    {
+        if (m_isFailed && _pathFollower != null)
+        {
+            Transform.Position += m_lastDirection * _pathFollower.Speed * Time.DeltaTime;
+        }
+    }
+
+    public void Shoot(Spline spline)
+    {
+        m_rotationAnim?.Play();
+        _pathFollower?.Follow(spline);
+    }
+
+    private void Reach(PathFollower follower, int index, Vector3 localPosition, bool isLast)
+    {
+        var spline = follower.Path;
+        var cell = new Vector2(localPosition.X, localPosition.Z);
+        var part = LevelManager.Instance.GetCurrentLevelModel()?.GetPart(cell);
+        if (part != null && part.Type == PartType.Groovy && !part.IsFulled)
+        {
+            BeFullIn(part);
+            part.FullIn(this);
+            return;
+        }
+
+        if (isLast && spline != null)
+        {
+            m_lastDirection = Vector3.Transform(Vector3.UnitZ, spline.GetOrientation(1f));
+            follower.Enabled = false;
+            m_isFailed = true;
+            m_lastDirection.Y = 0;
+            GameManager.Instance.LevelFailed();
+        }
+    }
+
+    public void BeFullIn(Part part)
+    {
+        m_rotationAnim?.Stop();
+        if (_pathFollower != null)
+        {
+            _pathFollower.Enabled = false;
+            _pathFollower.Pause();
+        }
+
+        m_holeIndex = part.GetIndex();
+        IsInHole = true;
+        LevelManager.Instance.GetCurrentLevelModel()?.BallIntoHole(this, m_holeIndex);
+        AudioManager.Instance.Taptic(ImpactStrength.Medium);
+    }
+
+    public void OnSkinChanged(string skinName)
+    {
+        if (m_skinModel != null)
+        {
+            m_skinModel.Destroy();
+            m_skinModel = null;
+        }
+
+        var skin = Scene.Instantiate(SKIN_PATH_PREFIX + skinName, model?.Transform ?? Transform);
+        skin.Transform.LocalPosition = Vector3.Zero;
+        skin.Transform.LocalRotation = Quaternion.Identity;
+        m_skinModel = skin;
+    }
+}

@@ -1,0 +1,8 @@
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Game.Board;
+
+/// <summary>Marks the object that holds the balls of the filled holes of one board column.</summary>
+public sealed class BallColumn : Component
+{
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Sinkball.Engine.Rendering;
+
+namespace Sinkball.Game.Board;
+
+/// <summary>The colours and sizes the board is drawn with, in one place.</summary>
+public static class BoardLook
+{
+    public const float BALL_RADIUS = 0.3f;
+
+    public static readonly Vector4 FloorTile = Palette.FromHex(0xE4ECF5);
+    public static readonly Vector4 FlatCell = Palette.FromHex(0xFFFFFF);
+    public static readonly Vector4 HoleTile = Palette.FromHex(0xFFF6E9);
+    public static readonly Vector4 HoleInside = Palette.FromHex(0x2F3A56);
+    public static readonly Vector4 HoleRim = Palette.FromHex(0xC9D3E3);
+    public static readonly Vector4 Surround = Palette.FromHex(0xB9D7F0);
+    public static readonly Vector4 Rim = Palette.FromHex(0x8FB4DA);
+    public static readonly Vector4 Ball = Palette.FromHex(0xFDFDFD);
+    public static readonly Vector4 Pillar = Palette.FromHex(0xF3F5FA);
+
+    /// <summary>Each shooter and its track share one colour, so the player can tell the paths apart.</summary>
+    private static readonly Vector4[] s_shooterColors =
+    {
+        Palette.Coral, Palette.Aqua, Palette.Mint, Palette.Sunny, Palette.Lavender, Palette.Rose, Palette.Peach, Palette.Blue,
+    };
+
+    public static Vector4 ShooterColor(int index) => s_shooterColors[index % s_shooterColors.Length];
+
+    public static Vector4 TrackColor(int index)
+    {
+        var c = ShooterColor(index);
+        return new Vector4(Mix(c.X), Mix(c.Y), Mix(c.Z), 1f);
+
+        static float Mix(float v) => (v * 0.8f) + 0.2f;
+    }
+}

@@ -1,0 +1,46 @@
+using Sinkball.Engine.Physics;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Ui;
+using Sinkball.Game.Core;
+
+namespace Sinkball.Game.Board;
+
+/// <summary>Turns taps into the game start and into shots.</summary>
+public sealed class InputManager : MonoSingleton<InputManager>
+{
+    public const string SHOOTER_TAG = "Shooter";
+
+    protected override void OnUpdate()
+    {
+        var input = Scene.Input;
+        if (!input.PointerDown)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        if (game.GetStatus() == GameStatus.Idle)
+        {
+            var events = EventSystem.Current(Scene);
+            if (events == null || !events.IsPointerOverGameObject() || events.CurrentSelectedGameObject == null)
+            {
+                game.StartGame();
+            }
+        }
+
+        if (game.GetStatus() == GameStatus.Playing)
+        {
+            var camera = Camera.Main(Scene);
+            if (camera == null)
+            {
+                return;
+            }
+
+            var ray = camera.ScreenPointToRay(input.PointerPosition);
+            if (Physics.Raycast(Scene, ray, out var hit) && hit.SceneObject.Tag == SHOOTER_TAG)
+            {
+                hit.SceneObject.GetComponent<Shooter>()?.Shoot();
+            }
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Game.Board;
+
+/// <summary>A ring that spreads and fades where a ball dropped in, then removes itself.</summary>
+public sealed class IntoHoleEffect : Component
+{
+    public const float DURATION = 0.45f;
+
+    public ShapeRenderer? ring;
+    private float m_age;
+
+    protected override void OnUpdate()
+    {
+        m_age += Time.DeltaTime;
+        float t = Math.Clamp(m_age / DURATION, 0f, 1f);
+        float scale = 0.6f + (0.9f * (1f - ((1f - t) * (1f - t))));
+        Transform.LocalScale = new Vector3(scale, 1f, scale);
+        if (ring != null)
+        {
+            var c = ring.Material.Color;
+            ring.Material.Color = new Vector4(c.X, c.Y, c.Z, 1f - t);
+        }
+
+        if (t >= 1f)
+        {
+            SceneObject.Destroy();
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Sinkball.Game.Board.LevelFiles;
+
+/// <summary>Where one fired ball ended: in the hole at <see cref="Hole"/>, or off the board when it is null.</summary>
+public readonly record struct LevelBallResult(char Shooter, int Ball, LevelPoint? Hole);

@@ -1,0 +1,150 @@
+using System.Collections;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Routines;
+using Sinkball.Engine.Tweens;
+using Sinkball.Game.Board;
+using Sinkball.Game.Economy;
+using Sinkball.Game.Services;
+using Sinkball.Game.Ui;
+
+namespace Sinkball.Game.Core;
+
+/// <summary>Runs the play of the current board: its state, the ball count, pass, fail, next level and restart.</summary>
+public sealed class GameManager : MonoSingleton<GameManager>
+{
+    /// <summary>The level being played, counted from 1; kept across boards. Per thread so the level checker can play levels side by side.</summary>
+    [ThreadStatic]
+    public static int currentLevel;
+
+    public int fullInBallCount;
+    private GameStatus m_gameStatus;
+    private readonly List<Sequence> m_ballSequenceList = new();
+
+    public static bool IsNeedGuide => currentLevel <= GameConfig.GUIDE_LEVEL;
+
+    /// <summary>The celebration sequences now bobbing (for tests and tools).</summary>
+    public IReadOnlyList<Sequence> BallSequences => m_ballSequenceList;
+
+    protected override void OnCreate() => ResetData();
+
+    protected override void OnStart() => CreateSetup();
+
+    public void ResetData()
+    {
+        currentLevel = DataManager.Level;
+        m_gameStatus = GameStatus.Idle;
+        fullInBallCount = 0;
+    }
+
+    public void CreateSetup()
+    {
+        LevelManager.Instance.CreateLevel(currentLevel);
+        var board = LevelManager.Instance.GetCurrentLevelModel();
+        UIManager.Instance.UpdateGuideUI(IsNeedGuide, board?.GetNotShootShooter(0));
+    }
+
+    public void StartGame()
+    {
+        m_gameStatus = GameStatus.Playing;
+        UIManager.Instance.StartGame();
+        CorvaneHub.OnGameStarted(currentLevel);
+    }
+
+    public void FullInBall()
+    {
+        fullInBallCount++;
+        var board = LevelManager.Instance.GetCurrentLevelModel();
+        if (board != null && fullInBallCount >= board.TotalBallCount)
+        {
+            Log.Info("过关");
+            LevelPassed();
+        }
+    }
+
+    public void LevelPassed()
+    {
+        Log.Info("通过关卡");
+        m_gameStatus = GameStatus.LevelPassed;
+        UIManager.Instance.LevelPassed();
+        int levelPlayed = currentLevel;
+        currentLevel++;
+        DataManager.Level = currentLevel;
+        StartRoutine(PlayBallCelebrateIEnumerator());
+        AudioManager.Instance.PlayOneShot(AudioClips.WIN);
+        CorvaneHub.OnGameFinished(levelPlayed, true);
+        CoinManager.Instance.AddCoin(Constants.LEVEL_PASSED_COIN, false, false);
+    }
+
+    public void LevelFailed()
+    {
+        m_gameStatus = GameStatus.LevelFailed;
+        UIManager.Instance.LevelFailed();
+        CorvaneHub.OnGameFinished(currentLevel, false);
+    }
+
+    public void NextLevel()
+    {
+        Reset();
+        CreateSetup();
+        UIManager.Instance.Reset();
+    }
+
+    public void Restart()
+    {
+        if (m_gameStatus == GameStatus.Playing)
+        {
+            CorvaneHub.OnGameFinished(currentLevel, false);
+        }
+
+        Reset();
+        CreateSetup();
+    }
+
+    public void Reset()
+    {
+        StopAllRoutines();
+        if (m_ballSequenceList.Count > 0)
+        {
+            foreach (var sequence in m_ballSequenceList)
+            {
+                sequence.Kill();
+            }
+
+            m_ballSequenceList.Clear();
+        }
+
+        ResetData();
+        UIManager.Instance.Reset();
+    }
+
+    public GameStatus GetStatus() => m_gameStatus;
+
+    public bool IsPlaying() => m_gameStatus == GameStatus.Playing;
+
+    private IEnumerator PlayBallCelebrateIEnumerator()
+    {
+        var columns = LevelManager.Instance.GetCurrentLevelModel()?.GetBallColumDict();
+        if (columns == null || columns.Count == 0)
+        {
+            yield break;
+        }
+
+        var keys = new List<int>(columns.Keys);
+        keys.Sort();
+        foreach (var key in keys)
+        {
+            var column = columns[key];
+            if (column == null || column.IsDestroyed)
+            {
+                yield break;
+            }
+
+            var sequence = Scene.Tweens.Sequence();
+            sequence.Append(column.Transform.TweenLocalY(1.0f, 0.5f));
+            sequence.SetDelay(0.3f);
+            sequence.SetLoops(-1, LoopType.Yoyo);
+            m_ballSequenceList.Add(sequence);
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+}

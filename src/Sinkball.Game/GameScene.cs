@@ -1,0 +1,83 @@
+using System.Numerics;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scene;
+using Sinkball.Game.Board;
+using Sinkball.Game.Core;
+using Sinkball.Game.Economy;
+using Sinkball.Game.Ui;
+
+namespace Sinkball.Game;
+
+/// <summary>Builds the game scene: templates, camera, light, border planes and the managers.</summary>
+public static class GameScene
+{
+    /// <summary>Where the camera stands before it is lifted to fit a board.</summary>
+    public static readonly Vector3 CAMERA_START = new(0f, 8f, -6.2f);
+    public const float CAMERA_FIELD_OF_VIEW = 60f;
+
+    public static void Build(Scene scene)
+    {
+        GameEvents.Clear();
+        BoardPrefabs.Register(scene.Resources);
+        LevelTemplates.Register(scene.Resources);
+
+        // Everything is placed in one build, so the managers' fields are set before their creation work runs.
+        scene.Instantiate(s =>
+        {
+            var camera = s.CreateObject("Main Camera");
+            camera.Tag = "MainCamera";
+            camera.Transform.Position = CAMERA_START;
+            camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
+            var cam = camera.AddComponent<Camera>();
+            cam.FieldOfView = CAMERA_FIELD_OF_VIEW;
+            cam.BackgroundColor = Palette.Sky;
+            camera.AddComponent<CameraController>();
+
+            var sun = s.CreateObject("Sun");
+            sun.Transform.LocalEulerAngles = new Vector3(55f, -30f, 0f);
+            var light = sun.AddComponent<Light>();
+            light.Kind = LightKind.Directional;
+            light.Intensity = 0.75f;
+            var ambient = s.CreateObject("Ambient").AddComponent<Light>();
+            ambient.Kind = LightKind.Ambient;
+            ambient.Intensity = 0.45f;
+
+            BuildPlanes(s);
+
+            var levels = s.CreateObject("Levels");
+            levels.AddComponent<LevelManager>().levelParent = levels.Transform;
+
+            var managers = s.CreateObject("Managers");
+            managers.AddComponent<CoinManager>();
+            managers.AddComponent<AudioManager>();
+            managers.AddComponent<UIManager>();
+            managers.AddComponent<GameManager>();
+            managers.AddComponent<InputManager>();
+            managers.AddComponent<DesktopShortcuts>();
+            return camera;
+        });
+    }
+
+    private static void BuildPlanes(Scene scene)
+    {
+        var planes = scene.CreateObject("Planes");
+        var manager = planes.AddComponent<PlaneManager>();
+        manager.leftPlane = Plane(scene, planes.Transform, "LeftPlane", new Vector3(-1, 0, 0));
+        manager.rightPlane = Plane(scene, planes.Transform, "RightPlane", new Vector3(1, 0, 0));
+        manager.upPlane = Plane(scene, planes.Transform, "UpPlane", new Vector3(0, 0, 1));
+        manager.downPlane = Plane(scene, planes.Transform, "DownPlane", new Vector3(0, 0, -1));
+    }
+
+    /// <summary>A border plane: the ground beyond one edge of the board, with a rim along the edge.</summary>
+    private static Transform Plane(Scene scene, Transform parent, string name, Vector3 outward)
+    {
+        var obj = scene.CreateObject(name, parent);
+        bool alongZ = outward.X != 0;
+        const float Reach = 30f;
+        var groundSize = alongZ ? new Vector3(Reach, 0.2f, Reach * 2) : new Vector3(Reach * 2, 0.2f, Reach);
+        BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
+        var rimSize = alongZ ? new Vector3(0.12f, 0.3f, Reach * 2) : new Vector3(Reach * 2, 0.3f, 0.12f);
+        BoardPrefabs.AddShape(obj, Shape.Box, rimSize, (outward * 0.06f) + new Vector3(0, -0.1f, 0), BoardLook.Rim, 0.2f);
+        return obj.Transform;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sinkball.Game.Ui;
+
+public enum ImpactStrength
+{
+    Light,
+    Medium,
+    Heavy,
+}

@@ -1,0 +1,71 @@
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Platform;
+using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Storage;
+
+namespace Sinkball;
+
+/// <summary>One run of the game in a window: data folder, log, store, window, scene, main loop.</summary>
+internal static class GameRun
+{
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static int Run(Options options)
+    {
+        string folder = DataFolder.Prepare(options.DataDir);
+        EngineLog log;
+        try
+        {
+            log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"cannot write the log in the data folder '{folder}': {e.Message}", e);
+        }
+
+        using (log)
+        {
+            Log.SetDefault(log);
+            log.Info($"Sinkball starting, data folder {folder}");
+            try
+            {
+                return RunWindow(options, folder, log);
+            }
+            catch (Exception e)
+            {
+                log.Exception(e, "the game stopped");
+                return 1;
+            }
+        }
+    }
+
+    private static int RunWindow(Options options, string folder, EngineLog log)
+    {
+        using var prefs = PreferencesStore.Open(folder);
+        var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
+        AlsaMessages.Mute();
+        using var host = new WindowHost(new WindowHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FixedSteps = options.FixedSteps,
+        });
+
+        var scene = new Engine.Scene.Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
+        Engine.Scene.Scene.Active = scene;
+
+        BuildScene(scene);
+
+        var controller = new RunController(host, scene, options);
+        var probe = RunProbe.Attach(host, options);
+        host.Run(scene);
+
+        probe?.Report(Console.Out);
+        log.Info($"Sinkball closed after {host.FramesPresented} frames");
+        return controller.Failed ? 1 : 0;
+    }
+
+    /// <summary>The one place the game's scene is put together.</summary>
+    private static void BuildScene(Engine.Scene.Scene scene) => PlaceholderScene.Build(scene);
+}

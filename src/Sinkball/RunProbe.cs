@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sinkball.Engine.Raylib;
+
+namespace Sinkball;
+
+/// <summary>
+/// Figures for the start-up benchmark, switched on by the environment so players never see it:
+/// time from process start to the first presented frame, managed bytes allocated per frame in
+/// steady state, and peak memory. The launcher may pass its own clock reading at launch
+/// (<see cref="LaunchTimestampVariable"/>, Stopwatch ticks), which is finer than the process start
+/// time the system keeps.
+/// </summary>
+internal sealed class RunProbe
+{
+    public const string EnableVariable = "SINKBALL_PROBE";
+    public const string LaunchTimestampVariable = "SINKBALL_LAUNCH_TIMESTAMP";
+
+    /// <summary>Frames before this one are warm-up (first-use compilation, caches filling).</summary>
+    public const int SteadyFrom = 120;
+
+    private readonly WindowHost m_host;
+    private readonly long m_launchTimestamp;
+    private readonly int m_steadyTo;
+    private double m_firstFrameMs = double.NaN;
+    private long m_steadyStartBytes = -1;
+    private long m_steadyEndBytes = -1;
+
+    private RunProbe(WindowHost host, long launchTimestamp, int steadyTo)
+    {
+        m_host = host;
+        m_launchTimestamp = launchTimestamp;
+        m_steadyTo = steadyTo;
+        host.BeforeFrame += OnBeforeFrame;
+        host.AfterDraw += OnAfterDraw;
+    }
+
+    /// <summary>A probe on the host when the environment asks for one; null otherwise.</summary>
+    public static RunProbe? Attach(WindowHost host, Options options)
+    {
+        if (Environment.GetEnvironmentVariable(EnableVariable) != "1")
+        {
+            return null;
+        }
+
+        return new RunProbe(host, LaunchTimestamp(), options.LastFrame ?? 0);
+    }
+
+    public void Report(TextWriter output)
+    {
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"probe first-frame-ms={m_firstFrameMs:F1}"));
+        if (m_steadyStartBytes >= 0 && m_steadyEndBytes >= 0)
+        {
+            double perFrame = (double)(m_steadyEndBytes - m_steadyStartBytes) / (m_steadyTo - SteadyFrom);
+            output.WriteLine(string.Create(c, $"probe alloc-bytes-per-frame={perFrame:F1} frames={SteadyFrom}-{m_steadyTo}"));
+        }
+
+        using var self = Process.GetCurrentProcess();
+        output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+    }
+
+    private static long LaunchTimestamp()
+    {
+        string? given = Environment.GetEnvironmentVariable(LaunchTimestampVariable);
+        if (given != null && long.TryParse(given, NumberStyles.None, CultureInfo.InvariantCulture, out long ticks))
+        {
+            return ticks;
+        }
+
+        using var self = Process.GetCurrentProcess();
+        TimeSpan since = DateTime.Now - self.StartTime;
+        return Stopwatch.GetTimestamp() - (long)(since.TotalSeconds * Stopwatch.Frequency);
+    }
+
+    private void OnBeforeFrame(int frame)
+    {
+        // The window covers whole frames: from the start of SteadyFrom to the start of the last frame.
+        if (frame == SteadyFrom)
+        {
+            m_steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+        else if (frame == m_steadyTo && m_steadyTo > SteadyFrom)
+        {
+            m_steadyEndBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    private void OnAfterDraw()
+    {
+        if (double.IsNaN(m_firstFrameMs) && m_host.FramesPresented >= 1)
+        {
+            m_firstFrameMs = Stopwatch.GetElapsedTime(m_launchTimestamp).TotalMilliseconds;
+        }
+    }
+}

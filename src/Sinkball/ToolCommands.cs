@@ -1,0 +1,49 @@
+namespace Sinkball;
+
+/// <summary>
+/// The tools of the executable. A command line whose first word is not an option names a tool;
+/// the tool gets the rest of the words and parses them itself.
+/// </summary>
+internal static class ToolCommands
+{
+    /// <summary>Every tool, in the order --help lists them. Register new tools here.</summary>
+    public static IReadOnlyList<ToolCommand> All { get; } = new List<ToolCommand>
+    {
+    };
+
+    public static bool IsToolCommandLine(IReadOnlyList<string> args) => args.Count > 0 && !args[0].StartsWith('-');
+
+    /// <summary>Runs the tool the arguments name; an unknown name is a usage error.</summary>
+    public static int Run(string[] args, TextWriter error)
+    {
+        var tool = Find(args);
+        if (tool == null)
+        {
+            string words = string.Join(' ', args.TakeWhile(a => !a.StartsWith('-')));
+            error.WriteLine($"sinkball: unknown command '{words}'");
+            error.WriteLine(All.Count == 0
+                ? "This build has no commands; run with --help for the options."
+                : "Commands: " + string.Join(", ", All.Select(t => t.Name)));
+            return CommandLine.ExitUsage;
+        }
+
+        return tool.Run(args[tool.Words.Length..]);
+    }
+
+    /// <summary>The tool with the longest name that the arguments start with.</summary>
+    public static ToolCommand? Find(IReadOnlyList<string> args)
+    {
+        ToolCommand? best = null;
+        foreach (var tool in All)
+        {
+            if (tool.Words.Length <= args.Count
+                && (best == null || tool.Words.Length > best.Words.Length)
+                && tool.Words.Select((w, i) => w == args[i]).All(match => match))
+            {
+                best = tool;
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Sinkball.Desktop.Tests.Support;
+
+/// <summary>
+/// Runs the built game as a player's machine would (`dotnet Sinkball.dll ...`, from the folder the
+/// build put next to the tests) and collects its exit code and output.
+/// </summary>
+public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
+{
+    private static readonly TimeSpan s_timeout = TimeSpan.FromSeconds(90);
+
+    public string Output => Stdout + Stderr;
+
+    public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Sinkball.dll");
+
+    /// <param name="display">The X display; null runs with none, so anything that opens a window fails.</param>
+    public static GameProcess Run(string? display, params string[] args)
+    {
+        Assert.True(File.Exists(GameAssembly), $"the game is not built next to the tests: {GameAssembly}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(GameAssembly);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = display ?? string.Empty;
+        start.Environment.Remove("SINKBALL_PROBE");
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(s_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not exit within {s_timeout.TotalSeconds} s: {string.Join(' ', args)}\n{stdout.Result}{stderr.Result}");
+        }
+
+        process.WaitForExit();
+        return new GameProcess(process.ExitCode, stdout.Result, stderr.Result);
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Scene;
+using Sinkball.Engine.Tests.Scene;
+using Sinkball.Engine.Tweens;
+
+namespace Sinkball.Engine.Tests.Tweens;
+
+public sealed class TweenTests : IDisposable
+{
+    private const float Tolerance = 1e-4f;
+
+    private readonly HeadlessHost m_host = new(new HeadlessOptions { InMemoryStore = true });
+
+    public void Dispose() => m_host.Dispose();
+
+    private Transform NewObject(string name = "box") => m_host.Scene.CreateObject(name).Transform;
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(15, 0.4375f)]
+    [InlineData(30, 0.75f)]
+    [InlineData(45, 0.9375f)]
+    [InlineData(60, 1f)]
+    [InlineData(90, 1f)]
+    public void A_tween_eases_out_quad_by_default(int frames, float expectedY)
+    {
+        var box = NewObject();
+        box.TweenLocalY(1f, 1f);
+
+        m_host.Step(frames);
+
+        Assert.Equal(expectedY, box.LocalPosition.Y, Tolerance);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.OutCubic, 0.875f)]
+    [InlineData(Ease.InOutSine, 0.5f)]
+    [InlineData(Ease.OutBack, 1.0877f)]
+    public void Every_ease_runs_from_0_to_1_through_its_midpoint(Ease ease, float atHalf)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), Tolerance);
+        Assert.Equal(atHalf, Easing.Evaluate(ease, 0.5f), Tolerance);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), Tolerance);
+    }
+
+    [Fact]
+    public void Only_the_tweened_coordinate_changes_and_the_start_is_read_after_the_delay()
+    {
+        var box = NewObject();
+        box.LocalPosition = new Vector3(5f, 0f, 7f);
+        box.TweenLocalY(2f, 0.5f).SetEase(Ease.Linear).SetDelay(0.5f);
+
+        m_host.Step(15);
+        box.LocalPosition = new Vector3(5f, 1f, 9f);
+        m_host.Step(15 + 15);
+
+        // Half way from y = 1 (its value when the delay ended) to 2; x and z untouched.
+        Assert.Equal(new Vector3(5f, 1.5f, 9f), box.LocalPosition);
+    }
+
+    [Fact]
+    public void A_world_position_tween_ends_on_its_world_target_under_a_moved_parent()
+    {
+        var parent = NewObject("parent");
+        parent.LocalPosition = new Vector3(10f, 0f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        var ball = m_host.Scene.CreateObject("ball", parent).Transform;
+
+        ball.TweenPosition(new Vector3(1f, -0.28f, 3f), 0.2f);
+        m_host.Step(12);
+
+        Assert.True(Vector3.Distance(new Vector3(1f, -0.28f, 3f), ball.Position) < Tolerance);
+    }
+
+    [Fact]
+    public void Tweens_advance_with_scaled_time()
+    {
+        var box = NewObject();
+        box.TweenLocalX(1f, 1f).SetEase(Ease.Linear);
+        m_host.Scene.Time.TimeScale = 0.5f;
+
+        m_host.Step(60);
+
+        Assert.Equal(0.5f, box.LocalPosition.X, Tolerance);
+    }
+
+    [Fact]
+    public void The_completion_callback_runs_once_on_the_frame_the_tween_ends()
+    {
+        var box = NewObject();
+        var completedAt = new List<int>();
+        var tween = box.TweenLocalZ(0.84f, 0.5f).OnComplete(() => completedAt.Add(m_host.Scene.Time.FrameCount));
+
+        m_host.Step(29);
+        Assert.Empty(completedAt);
+        Assert.True(tween.IsActive);
+
+        m_host.Step(31);
+        Assert.Equal(new[] { 30 }, completedAt);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(0.84f, box.LocalPosition.Z, Tolerance);
+        Assert.Equal(0, m_host.Scene.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_killed_tween_stays_where_it_is_and_does_not_call_back()
+    {
+        var box = NewObject();
+        bool completed = false;
+        var tween = box.TweenLocalX(1f, 1f).OnComplete(() => completed = true);
+        m_host.Step(30);
+        float reached = box.LocalPosition.X;
+
+        tween.Kill();
+        tween.Kill();
+        m_host.Step(60);
+
+        Assert.Equal(0.75f, reached, Tolerance);
+        Assert.Equal(reached, box.LocalPosition.X);
+        Assert.False(completed);
+        Assert.True(tween.IsKilled);
+        Assert.False(tween.IsComplete);
+    }
+
+    [Fact]
+    public void Kill_by_target_ends_its_tweens_and_sequences_holding_them_and_nothing_else()
+    {
+        var ball = NewObject("ball");
+        var other = NewObject("other");
+        bool completed = false;
+        var move = ball.TweenPosition(new Vector3(3f, 0f, 0f), 1f).OnComplete(() => completed = true);
+        var sequence = m_host.Scene.Tweens.Sequence().Append(ball.TweenLocalScale(2f, 1f));
+        var untouched = other.TweenLocalY(1f, 1f);
+        m_host.Step(10);
+
+        Assert.Equal(2, m_host.Scene.Tweens.KillTarget(ball));
+        var position = ball.Position;
+        m_host.Step(60);
+
+        Assert.False(completed);
+        Assert.False(move.IsActive);
+        Assert.True(sequence.IsKilled);
+        Assert.Equal(position, ball.Position);
+        Assert.True(untouched.IsComplete);
+        Assert.False(m_host.Scene.Tweens.IsTweening(ball));
+    }
+
+    [Fact]
+    public void Tweens_die_with_their_object_and_with_its_parent()
+    {
+        var column = NewObject("column");
+        var ball = m_host.Scene.CreateObject("ball", column).Transform;
+        bool completed = false;
+        var ballTween = ball.TweenLocalY(1f, 1f).OnComplete(() => completed = true);
+        var columnSequence = m_host.Scene.Tweens.Sequence().Append(column.TweenLocalY(1f, 0.5f)).SetLoops(-1, LoopType.Yoyo);
+        m_host.Step(10);
+
+        column.SceneObject.Destroy();
+        m_host.Step();
+        m_host.Step(60);
+
+        Assert.True(ballTween.IsKilled);
+        Assert.True(columnSequence.IsKilled);
+        Assert.False(completed);
+        Assert.Equal(0, m_host.Scene.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_delayed_yoyo_sequence_rises_falls_and_rises_again_on_time()
+    {
+        var column = NewObject("column");
+        var sequence = m_host.Scene.Tweens.Sequence()
+            .Append(column.TweenLocalY(1f, 0.5f))
+            .SetDelay(0.3f)
+            .SetLoops(-1, LoopType.Yoyo);
+
+        var heights = new List<float>();
+        for (int frame = 1; frame <= 108; frame++)
+        {
+            m_host.Step();
+            heights.Add(column.LocalPosition.Y);
+        }
+
+        // Frames 18, 48, 78 and 108 are 0.3, 0.8, 1.3 and 1.8 s.
+        Assert.Equal(0f, heights[17], Tolerance);
+        Assert.Equal(1f, heights[47], Tolerance);
+        Assert.Equal(0f, heights[77], Tolerance);
+        Assert.Equal(1f, heights[107], Tolerance);
+        Assert.All(heights.Take(17), h => Assert.Equal(0f, h));
+        for (int i = 18; i < 48; i++)
+        {
+            Assert.True(heights[i] > heights[i - 1], $"rising at frame {i + 1}");
+        }
+
+        for (int i = 48; i < 78; i++)
+        {
+            Assert.True(heights[i] < heights[i - 1], $"falling at frame {i + 1}");
+        }
+
+        Assert.True(sequence.IsActive);
+    }
+
+    [Fact]
+    public void Yoyo_loops_keep_their_phase_at_any_frame_rate()
+    {
+        using var other = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });
+        var atSixty = StartBobbing(m_host.Scene);
+        var atSeven = StartBobbing(other.Scene);
+
+        for (int i = 0; i < 7 * 60; i++)
+        {
+            m_host.Scene.Step(1f / 60f);
+        }
+
+        for (int i = 0; i < 7 * 7; i++)
+        {
+            other.Scene.Step(1f / 7f);
+        }
+
+        // At 7 s: 6.7 s into the loops, pass 13 (backwards), 0.2 s into it: out-quad of 0.6.
+        Assert.Equal(0.84f, atSixty.LocalPosition.Y, 1e-3f);
+        Assert.Equal(0.84f, atSeven.LocalPosition.Y, 1e-3f);
+    }
+
+    private static Transform StartBobbing(Engine.Scene.Scene scene)
+    {
+        var column = scene.CreateObject("column").Transform;
+        scene.Tweens.Sequence().Append(column.TweenLocalY(1f, 0.5f)).SetDelay(0.3f).SetLoops(-1, LoopType.Yoyo);
+        return column;
+    }
+
+    [Fact]
+    public void Appended_tweens_run_in_turn_joined_ones_together_and_callbacks_on_each_forward_pass()
+    {
+        var a = NewObject("a");
+        var b = NewObject("b");
+        var calls = new List<int>();
+        bool done = false;
+        m_host.Scene.Tweens.Sequence()
+            .Append(a.TweenLocalX(1f, 0.5f).SetEase(Ease.Linear))
+            .Join(b.TweenLocalX(1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls.Add(m_host.Scene.Time.FrameCount))
+            .Append(a.TweenLocalX(3f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2, LoopType.Restart)
+            .OnComplete(() => done = true);
+
+        m_host.Step(15);
+        Assert.Equal(0.5f, a.LocalPosition.X, Tolerance);
+        Assert.Equal(0.5f, b.LocalPosition.X, Tolerance);
+
+        m_host.Step(30);
+        Assert.Equal(2f, a.LocalPosition.X, Tolerance);
+        Assert.Equal(1f, b.LocalPosition.X, Tolerance);
+
+        // The second pass starts again from the start values.
+        m_host.Step(30);
+        Assert.Equal(0.5f, a.LocalPosition.X, Tolerance);
+        Assert.False(done);
+
+        m_host.Step(45);
+        Assert.Equal(3f, a.LocalPosition.X, Tolerance);
+        Assert.True(done);
+        Assert.Equal(new[] { 30, 90 }, calls);
+    }
+
+    [Fact]
+    public void A_tween_made_in_an_update_advances_in_that_frame()
+    {
+        var box = NewObject();
+        var maker = m_host.Scene.CreateObject("maker").AddComponent<Probe>();
+        int madeAt = -1;
+        maker.OnUpdateAction = p =>
+        {
+            if (madeAt < 0)
+            {
+                madeAt = m_host.Scene.Time.FrameCount;
+                box.TweenLocalX(1f, 0.5f).SetEase(Ease.Linear);
+            }
+        };
+
+        m_host.Step();
+
+        Assert.Equal(1, madeAt);
+        Assert.Equal(1f / 30f, box.LocalPosition.X, Tolerance);
+    }
+
+    [Fact]
+    public void A_throwing_callback_or_setter_is_logged_and_ends_that_call_only()
+    {
+        var box = NewObject();
+        bool secondCompleted = false;
+        box.TweenLocalX(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom in callback"));
+        var broken = m_host.Scene.Tweens.TweenFloat(box, () => 0f, _ => throw new InvalidOperationException("boom in setter"), 1f, 1f);
+        box.TweenLocalY(1f, 0.2f).OnComplete(() => secondCompleted = true);
+
+        m_host.Step(20);
+
+        Assert.True(m_host.Log.Contains(LogLevel.Error, "boom in callback"));
+        Assert.True(m_host.Log.Contains(LogLevel.Error, "boom in setter"));
+        Assert.True(broken.IsKilled);
+        Assert.True(secondCompleted);
+        Assert.Equal(1f, box.LocalPosition.X, Tolerance);
+    }
+
+    [Fact]
+    public void A_started_tween_cannot_join_a_sequence_or_change_its_timing()
+    {
+        var box = NewObject();
+        var started = box.TweenLocalX(1f, 1f);
+        m_host.Step();
+
+        var sequence = m_host.Scene.Tweens.Sequence();
+        Assert.Throws<ArgumentException>(() => sequence.Append(started));
+        Assert.Throws<InvalidOperationException>(() => started.SetDelay(1f));
+        Assert.Throws<ArgumentException>(() => sequence.Append(box.TweenLocalY(1f, 1f).SetLoops(-1)));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Rendering;
+using Sinkball.Game.Board;
+using Sinkball.Game.Board.LevelFiles;
+using Sinkball.Game.Core;
+
+namespace Sinkball.Game.Tests;
+
+/// <summary>The game scene on a headless host, with the shipped assets and optional test boards.</summary>
+internal sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null)
+    {
+        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder });
+        if (level != 1)
+        {
+            DataManager.Level = level;
+        }
+
+        if (boards != null)
+        {
+            foreach (var (number, json) in boards)
+            {
+                var file = LevelFileParser.Parse(json, $"test board {number}");
+                Host.Scene.Resources.RegisterTemplate(LevelTemplates.TEMPLATE_PREFIX + number, s => LevelTemplates.Build(s, file, number));
+            }
+        }
+
+        GameScene.Build(Host.Scene);
+        Host.Step();
+    }
+
+    public static string AssetsRoot { get; } = FindAssets();
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Game => GameManager.Instance;
+
+    public LevelModel Board => LevelManager.Instance.GetCurrentLevelModel() ?? throw new InvalidOperationException("no board");
+
+    public Shooter Shooter(char id) => Board.Shooters.Single(s => s.SceneObject.Name == "Shooter_" + id);
+
+    /// <summary>Taps where the shooter is drawn, through the pointer input the window uses.</summary>
+    public void Tap(Shooter shooter)
+    {
+        var camera = Camera.Main(Host.Scene)!;
+        var p = camera.WorldToScreenPoint(shooter.Transform.Position + new Vector3(0, 0.6f, 0));
+        Host.Click(p.X, p.Y);
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Levels")))
+            {
+                return candidate;
+            }
+        }
+
+        throw new DirectoryNotFoundException("assets folder not found above " + AppContext.BaseDirectory);
+    }
+}

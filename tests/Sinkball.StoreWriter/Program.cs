@@ -1,0 +1,34 @@
+using System.Globalization;
+using Sinkball.Engine.Storage;
+using Sinkball.StoreWriter;
+
+// Usage: Sinkball.StoreWriter <data folder>
+// Continues the counter found in the store; after both values of a step are committed it prints
+// "committed <n>", and "ready" once after the first step.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Sinkball.StoreWriter <data folder>");
+    return 2;
+}
+
+using PreferencesStore store = PreferencesStore.Open(args[0]);
+if (store.DatabasePath == null)
+{
+    Console.Error.WriteLine("the store fell back to memory");
+    return 1;
+}
+
+int counter = store.GetInt(WrittenValues.CounterKey);
+bool ready = false;
+while (true)
+{
+    counter++;
+    store.SetInt(WrittenValues.CounterKey, counter);
+    store.SetString(WrittenValues.TextKey, WrittenValues.TextFor(counter));
+    Console.WriteLine(WrittenValues.CommittedPrefix + counter.ToString(CultureInfo.InvariantCulture));
+    if (!ready)
+    {
+        Console.WriteLine(WrittenValues.ReadyLine);
+        ready = true;
+    }
+}
