@@ -7,6 +7,6 @@ internal interface IBenchmark
 
     string Summary { get; }
 
-    /// <summary>Runs the benchmark with its own arguments and prints its figures; returns the exit code.</summary>
-    int Run(string[] args);
+    /// <summary>Runs the benchmark with its own arguments, prints and reports its figures; returns the exit code.</summary>
+    int Run(BenchContext context, string[] args);
 }

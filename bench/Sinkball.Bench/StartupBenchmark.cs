@@ -1,65 +1,107 @@
 using System.Globalization;
+using System.Numerics;
+using Sinkball.Engine.Storage;
+using Sinkball.Game.Core;
 
 namespace Sinkball.Bench;
 
 /// <summary>
-/// Start-up and steady-state cost of the window host: process start to first presented frame
-/// beside a bare Raylib-cs window started the same way, peak memory, and managed bytes allocated
-/// per frame once the game has warmed up.
+/// Start-up and steady-state cost of the built game: process start to the first presented frame
+/// beside a bare Raylib-cs window started the same way, the game's peak memory, and the managed
+/// bytes it allocates per frame once warmed up. The game reports its side through its probe
+/// (see src/Sinkball/RunProbe.cs), switched on by the environment.
 /// </summary>
 internal sealed class StartupBenchmark : IBenchmark
 {
     private const double StartupRatioGoal = 1.3;
     private const double PeakMemoryGoalMb = 150;
     private const int SteadyFrames = 600;
+    private const int PlayedFrames = 900;
+    private const int FirstTapFrame = 60;
 
     public string Name => "startup";
 
     public string Summary => "start to first frame vs a bare window, peak memory, bytes allocated per frame  [--runs N]";
 
-    public int Run(string[] args)
+    public int Run(BenchContext context, string[] args)
     {
-        int runs = 7;
-        if (args.Length == 2 && args[0] == "--runs" && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) && n > 0)
+        int runs = RoundsOption.Parse(args, 7, Name, "--runs");
+        if (runs <= 0)
         {
-            runs = n;
-        }
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine("usage: startup [--runs N]");
             return 2;
         }
 
-        using var display = XvfbDisplay.Open();
+        var c = CultureInfo.InvariantCulture;
+        var display = context.Display;
+        var assets = context.Assets;
         string data = Path.Combine(Path.GetTempPath(), "sinkball-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
+            // The game opens on the saved level; the largest board is the worst case. Without
+            // shipped levels the game has no board to show, and says so in its log.
+            int level = assets.Shipped ? assets.LargestLevel : 1;
+            SeedLevel(data, level);
+            Console.WriteLine(assets.Shipped
+                ? $"  the game opens on level {level}, the largest board; display {display.Describe}"
+                : $"  the game ships no levels yet: it opens with no board; display {display.Describe}");
+
             // One untimed run of each fills the disk cache, so the first timed run is not the odd one out.
             ChildRun.Start("BareWindow", display.Name);
             ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1");
 
             var bare = new List<double>();
             var game = new List<double>();
+            ChildRun? last = null;
             for (int i = 0; i < runs; i++)
             {
                 bare.Add(ChildRun.Start("BareWindow", display.Name).Number("first-frame-ms"));
-                game.Add(ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1").Number("first-frame-ms"));
+                last = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1");
+                game.Add(last.Number("first-frame-ms"));
             }
 
-            var steady = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", SteadyFrames.ToString(CultureInfo.InvariantCulture));
+            var steady = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", SteadyFrames.ToString(c));
+            ChildRun? played = null;
+            if (assets.Shipped)
+            {
+                string script = Path.Combine(data, "play.txt");
+                File.WriteAllText(script, PlayScript(assets.Root, level));
+                SeedLevel(data, level);
+                played = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--script", script);
+            }
 
-            double bareMs = Median(bare);
-            double gameMs = Median(game);
+            double bareMs = Stats.Median(bare);
+            double gameMs = Stats.Median(game);
             double ratio = gameMs / bareMs;
+            Console.WriteLine(string.Create(c, $"  process start to first presented frame, median of {runs} runs, each program started as built (its own launcher):"));
+            Console.WriteLine(string.Create(c, $"    bare Raylib-cs window   {bareMs,8:F1} ms   (runs: {Stats.Join(bare, "F0")})"));
+            Console.WriteLine(string.Create(c, $"    Sinkball window host    {gameMs,8:F1} ms   (runs: {Stats.Join(game, "F0")})"));
+            Console.WriteLine($"    the game's first frame: {FirstFrameContent(last!)}");
+            context.Report(Name, "start to first frame vs bare window", string.Create(c, $"{gameMs:F0} vs {bareMs:F0} ms = {ratio:F2}x"), string.Create(c, $"<= {StartupRatioGoal:F1}x"), ratio <= StartupRatioGoal);
+
             double peak = steady.Number("peak-memory-mb");
+            string peakDetail = string.Create(c, $"idle run of {SteadyFrames} frames {peak:F1} MB");
+            if (played != null)
+            {
+                double playedPeak = played.Number("peak-memory-mb");
+                peakDetail += string.Create(c, $"; run of {PlayedFrames} frames with every shooter tapped {playedPeak:F1} MB");
+                peak = Math.Max(peak, playedPeak);
+            }
+
+            context.Report(Name, "peak memory of the game", string.Create(c, $"{peak:F1} MB"), string.Create(c, $"<= {PeakMemoryGoalMb:F0} MB"), peak <= PeakMemoryGoalMb, peakDetail);
+
             double perFrame = steady.Number("alloc-bytes-per-frame");
-            var c = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(c, $"process start to first presented frame, median of {runs} runs (display {display.Name}):"));
-            Console.WriteLine(string.Create(c, $"  bare Raylib-cs window   {bareMs,8:F1} ms   (runs: {Join(bare)})"));
-            Console.WriteLine(string.Create(c, $"  Sinkball window host    {gameMs,8:F1} ms   (runs: {Join(game)})"));
-            Console.WriteLine(string.Create(c, $"  ratio                   {ratio,8:F2}      goal <= {StartupRatioGoal:F1}  {Verdict(ratio <= StartupRatioGoal)}"));
-            Console.WriteLine(string.Create(c, $"peak memory ({SteadyFrames} frames)     {peak,8:F1} MB   goal <= {PeakMemoryGoalMb:F0}  {Verdict(peak <= PeakMemoryGoalMb)}"));
-            Console.WriteLine(string.Create(c, $"managed bytes per frame  {perFrame,8:F1}      goal 0 ({steady.Figures["frames"]})  {Verdict(perFrame == 0)}"));
+            context.Report(
+                Name,
+                "managed bytes per frame, idle board",
+                string.Create(c, $"{perFrame:F1} B"),
+                "0",
+                perFrame == 0,
+                $"frames {steady.Text("frames")} of an idle run; the play frames are measured by playframe");
+            if (played != null)
+            {
+                Console.WriteLine(string.Create(c, $"  for reference, bytes per frame over frames {played.Text("frames")} of the tapped run (firing and balls falling in included): {played.Number("alloc-bytes-per-frame"):F1}"));
+            }
+
             return 0;
         }
         finally
@@ -74,15 +116,32 @@ internal sealed class StartupBenchmark : IBenchmark
         }
     }
 
-    private static double Median(List<double> values)
+    private static string FirstFrameContent(ChildRun run) =>
+        run.Figures.TryGetValue("first-frame-shapes", out string? shapes)
+            ? $"{shapes} shapes, {run.Text("first-frame-tubes")} tubes, {run.Text("first-frame-texts")} texts"
+            : "(the probe did not say what it showed)";
+
+    /// <summary>Saves the level the game opens on, in the store of the data folder, as the game itself would.</summary>
+    private static void SeedLevel(string dataFolder, int level)
     {
-        var sorted = values.Order().ToList();
-        int mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+        Directory.CreateDirectory(dataFolder);
+        using var store = PreferencesStore.Open(dataFolder);
+        store.SetInt(Constants.PrefsLevel, level);
     }
 
-    private static string Join(List<double> values) =>
-        string.Join(" ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
+    /// <summary>A script that taps every shooter of the level, one every other frame, then plays on until it quits.</summary>
+    private static string PlayScript(string assetsRoot, int level)
+    {
+        var taps = BoardTaps.ShooterPoints(assetsRoot, level, 540, 960);
+        var script = new System.Text.StringBuilder();
+        int frame = FirstTapFrame;
+        foreach (Vector2 p in taps)
+        {
+            script.Append(CultureInfo.InvariantCulture, $"{frame} click {p.X:F0} {p.Y:F0}\n");
+            frame += 2;
+        }
 
-    private static string Verdict(bool met) => met ? "met" : "NOT MET";
+        script.Append(CultureInfo.InvariantCulture, $"{PlayedFrames} quit\n");
+        return script.ToString();
+    }
 }

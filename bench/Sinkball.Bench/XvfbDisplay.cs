@@ -2,9 +2,22 @@ using System.Diagnostics;
 
 namespace Sinkball.Bench;
 
-/// <summary>The X display the windows open on: the one in DISPLAY, or a virtual one started here.</summary>
+/// <summary>
+/// The X display the window benchmarks open on: a virtual one (Xvfb, Mesa's software GL) started
+/// here, so figures from different machines and runs are comparable. SINKBALL_BENCH_DISPLAY names
+/// an existing display instead (a real GPU, say).
+/// </summary>
 internal sealed class XvfbDisplay : IDisposable
 {
+    public const string OverrideVariable = "SINKBALL_BENCH_DISPLAY";
+
+    // Clear of the low numbers a desktop or the window tests are likely to take.
+    private const int FirstNumber = 71;
+    private const int LastNumber = 99;
+
+    // Tall enough for a 1080x1920 portrait window.
+    private const string ScreenSize = "1280x2048x24";
+
     private readonly Process? m_server;
 
     private XvfbDisplay(string name, Process? server)
@@ -15,46 +28,32 @@ internal sealed class XvfbDisplay : IDisposable
 
     public string Name { get; }
 
+    /// <summary>How the display came about, for the report.</summary>
+    public string Describe => m_server == null ? $"{Name} (given by {OverrideVariable})" : $"{Name} (Xvfb started by the bench)";
+
     public static XvfbDisplay Open()
     {
-        string? current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current))
+        string? given = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrEmpty(given))
         {
-            return new XvfbDisplay(current, null);
+            return new XvfbDisplay(given, null);
         }
 
-        // -displayfd 1: the server picks a free display itself and prints its number.
-        var start = new ProcessStartInfo("Xvfb")
+        for (int n = FirstNumber; n <= LastNumber; n++)
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(a);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            var server = TryStart(n);
+            if (server != null)
+            {
+                return new XvfbDisplay(":" + n, server);
+            }
         }
 
-        Process server;
-        try
-        {
-            server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("no DISPLAY and no Xvfb to start one (apt-get install xvfb)", e);
-        }
-
-        server.ErrorDataReceived += static (_, _) => { };
-        server.BeginErrorReadLine();
-        string? number = server.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            server.Kill();
-            throw new InvalidOperationException("Xvfb started but named no display");
-        }
-
-        return new XvfbDisplay(":" + number.Trim(), server);
+        throw new InvalidOperationException($"no free X display from :{FirstNumber} to :{LastNumber} for Xvfb");
     }
 
     public void Dispose()
@@ -66,5 +65,47 @@ internal sealed class XvfbDisplay : IDisposable
         }
 
         m_server?.Dispose();
+    }
+
+    /// <summary>Starts Xvfb on display n; it prints the number on fd 1 once it accepts clients. Null if it gave up (taken after all).</summary>
+    private static Process? TryStart(int n)
+    {
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { ":" + n, "-displayfd", "1", "-screen", "0", ScreenSize, "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Process server;
+        try
+        {
+            server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("Xvfb is not installed (Debian package xvfb)", e);
+        }
+
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
+            server.WaitForExit();
+            server.Dispose();
+            return null;
+        }
+
+        return server;
     }
 }

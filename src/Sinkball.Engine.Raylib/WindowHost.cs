@@ -60,6 +60,8 @@ public sealed class WindowHost : IDisposable
         // A hidden scripted run has nobody to pace for: it runs as fast as it draws.
         RaylibApi.SetTargetFPS(options.Hidden && options.FixedSteps ? 0 : 60);
         Renderer = new RaylibRenderer(m_log);
+        Ui = new UiRenderer(m_log);
+        Renderer.AddOverlay(Ui);
         Audio = RaylibAudioDevice.Open(m_log);
     }
 
@@ -69,6 +71,9 @@ public sealed class WindowHost : IDisposable
     public int Height => RaylibApi.GetScreenHeight();
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>Draws the scene's interface over the 3D view; added to the renderer's overlays from the start.</summary>
+    public UiRenderer Ui { get; }
 
     /// <summary>The sound card, or a silent device when there is none.</summary>
     public IAudioDevice? Audio { get; private set; }
@@ -98,6 +103,11 @@ public sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         Scene.Scene.Active = scene;
+        if (Audio != null)
+        {
+            scene.Audio = Audio;
+        }
+
         m_quit = false;
         scene.Screen.Resize(Width, Height);
         double last = RaylibApi.GetTime();
@@ -166,6 +176,8 @@ public sealed class WindowHost : IDisposable
         }
 
         m_disposed = true;
+        Renderer.RemoveOverlay(Ui);
+        Ui.Dispose();
         Renderer.Dispose();
         if (m_hasTarget)
         {

@@ -3,12 +3,14 @@ using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scene;
 using Sinkball.Game.Board;
 using Sinkball.Game.Core;
+using Sinkball.Game.Debugging;
 using Sinkball.Game.Economy;
+using Sinkball.Game.Services;
 using Sinkball.Game.Ui;
 
 namespace Sinkball.Game;
 
-/// <summary>Builds the game scene: templates, camera, light, border planes and the managers.</summary>
+/// <summary>Builds the game scene: templates, camera, light, border planes, the managers and the interface.</summary>
 public static class GameScene
 {
     /// <summary>Where the camera stands before it is lifted to fit a board.</summary>
@@ -50,10 +52,14 @@ public static class GameScene
             var managers = s.CreateObject("Managers");
             managers.AddComponent<CoinManager>();
             managers.AddComponent<AudioManager>();
-            managers.AddComponent<UIManager>();
+            var ui = managers.AddComponent<UIManager>();
+            var panels = managers.AddComponent<PanelManager>();
+            managers.AddComponent<AdsManager>();
+            managers.AddComponent<DebugManager>();
             managers.AddComponent<GameManager>();
             managers.AddComponent<InputManager>();
-            managers.AddComponent<DesktopShortcuts>();
+            var keys = managers.AddComponent<DesktopShortcuts>();
+            HudBuilder.Build(s, ui, panels, keys);
             return camera;
         });
     }

@@ -67,5 +67,5 @@ internal static class GameRun
     }
 
     /// <summary>The one place the game's scene is put together.</summary>
-    private static void BuildScene(Engine.Scene.Scene scene) => PlaceholderScene.Build(scene);
+    private static void BuildScene(Engine.Scene.Scene scene) => Game.GameScene.Build(scene);
 }

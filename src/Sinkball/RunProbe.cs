@@ -23,6 +23,7 @@ internal sealed class RunProbe
     private readonly long m_launchTimestamp;
     private readonly int m_steadyTo;
     private double m_firstFrameMs = double.NaN;
+    private string m_firstFrameContent = string.Empty;
     private long m_steadyStartBytes = -1;
     private long m_steadyEndBytes = -1;
 
@@ -49,7 +50,7 @@ internal sealed class RunProbe
     public void Report(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"probe first-frame-ms={m_firstFrameMs:F1}"));
+        output.WriteLine(string.Create(c, $"probe first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
         if (m_steadyStartBytes >= 0 && m_steadyEndBytes >= 0)
         {
             double perFrame = (double)(m_steadyEndBytes - m_steadyStartBytes) / (m_steadyTo - SteadyFrom);
@@ -91,6 +92,15 @@ internal sealed class RunProbe
         if (double.IsNaN(m_firstFrameMs) && m_host.FramesPresented >= 1)
         {
             m_firstFrameMs = Stopwatch.GetElapsedTime(m_launchTimestamp).TotalMilliseconds;
+
+            // What that frame showed, so a fast start with an empty screen does not pass for a good one.
+            var drawn = Engine.Scene.Scene.Active?.Renderables;
+            if (drawn != null)
+            {
+                m_firstFrameContent = string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"first-frame-shapes={drawn.Shapes.Count} first-frame-tubes={drawn.Tubes.Count} first-frame-texts={drawn.Texts.Count}");
+            }
         }
     }
 }

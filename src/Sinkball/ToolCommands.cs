@@ -9,6 +9,7 @@ internal static class ToolCommands
     /// <summary>Every tool, in the order --help lists them. Register new tools here.</summary>
     public static IReadOnlyList<ToolCommand> All { get; } = new List<ToolCommand>
     {
+        new("levels check", "check every level file and the level sheet, then play every level in every firing order", CheckLevels),
     };
 
     public static bool IsToolCommandLine(IReadOnlyList<string> args) => args.Count > 0 && !args[0].StartsWith('-');
@@ -28,6 +29,17 @@ internal static class ToolCommands
         }
 
         return tool.Run(args[tool.Words.Length..]);
+    }
+
+    private static int CheckLevels(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine($"sinkball: levels check takes no arguments, got '{args[0]}'");
+            return CommandLine.ExitUsage;
+        }
+
+        return new Game.Tools.LevelChecker(GameRun.AssetsFolder).Run(Console.Out);
     }
 
     /// <summary>The tool with the longest name that the arguments start with.</summary>

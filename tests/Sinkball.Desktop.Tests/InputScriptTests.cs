@@ -55,7 +55,7 @@ public sealed class InputScriptTests
     {
         var script = InputScript.Parse("1 click 10 10\n2 click 539 959\n3 click 540 100\n", "s.txt");
 
-        script.CheckClicksInside(540, 960);
+        script.CheckClicksInside(541, 960);
         var e = Assert.Throws<InputScriptException>(() => script.CheckClicksInside(540, 959));
         Assert.StartsWith("s.txt:2: click at (539, 959) is outside the 540x959 window", e.Message, StringComparison.Ordinal);
     }

@@ -1,4 +1,5 @@
 using Sinkball.Desktop.Tests.Support;
+using Sinkball.Engine.Storage;
 
 namespace Sinkball.Desktop.Tests;
 
@@ -48,36 +49,44 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
-    public void A_script_taps_and_presses_keys_through_the_window_and_repeats_exactly()
+    public void A_script_plays_level_1_in_the_window_saves_the_progress_and_repeats_exactly()
     {
         string display = m_display.Require();
         using var temp = new TempFolder();
+        var (shooter, next) = LevelOneTargets.Find(540, 960);
         string script = temp.File("play.txt");
         File.WriteAllText(script, $"""
-            # the placeholder scene recolours its balls on a tap or Space
-            5 screenshot {temp.File("before.png")}
-            10 click 270 480
-            12 screenshot {temp.File("tapped.png")}
-            14 key Space
-            16 screenshot {temp.File("pressed.png")}
-            16 screenshot {temp.File("pressed-copy.png")}
-            20 quit
+            # fire the only shooter, look at the win screen, go on to level 2
+            5 screenshot {temp.File("start.png")}
+            10 click {shooter.X} {shooter.Y}
+            300 screenshot {temp.File("won.png")}
+            310 click {next.X} {next.Y}
+            320 key Enter
+            420 screenshot {temp.File("next.png")}
+            421 quit
             """);
 
-        var first = GameProcess.Run(display, "--data-dir", temp.File("data1"), "--script", script, "--frames", "500");
+        var first = GameProcess.Run(display, "--data-dir", temp.File("data1"), "--script", script);
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}");
-        var before = PngImage.Load(temp.File("before.png"));
-        var tapped = PngImage.Load(temp.File("tapped.png"));
-        var pressed = PngImage.Load(temp.File("pressed.png"));
-        Assert.True(before.CountDifferentPixels(tapped) > 100, "the tap changed nothing on screen");
-        Assert.True(tapped.CountDifferentPixels(pressed) > 100, "the key press changed nothing on screen");
-        Assert.Equal(0, pressed.CountDifferentPixels(PngImage.Load(temp.File("pressed-copy.png"))));
-        Assert.Contains("closed after 20 frames", File.ReadAllText(temp.File("data1/sinkball.log")), StringComparison.Ordinal);
+        var start = PngImage.Load(temp.File("start.png"));
+        var won = PngImage.Load(temp.File("won.png"));
+        Assert.Equal((540, 960), (won.Width, won.Height));
+        Assert.True(won.CountDistinctColours() > 50, "the win screen is blank");
+        Assert.True(start.CountDifferentPixels(won) > 540 * 960 / 4, "the win screen does not cover the board");
+        Assert.True(start.CountDifferentPixels(PngImage.Load(temp.File("next.png"))) > 100, "level 2 looks like level 1");
+        Assert.Contains("closed after 421 frames", File.ReadAllText(temp.File("data1/sinkball.log")), StringComparison.Ordinal);
+
+        // Level 2 reached and the reward kept: 10 to start with, 10 for the win, the second press ignored.
+        using (var saved = PreferencesStore.Open(temp.File("data1")))
+        {
+            Assert.Equal(2, saved.GetInt(Game.Core.Constants.PrefsLevel, 1));
+            Assert.Equal(20, saved.GetInt(Game.Core.Constants.COIN_AMOUNT, -1));
+        }
 
         // Fixed steps: a second run draws the same frames.
         var second = GameProcess.Run(display, "--data-dir", temp.File("data2"), "--script", script);
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}");
-        Assert.Equal(0, tapped.CountDifferentPixels(PngImage.Load(temp.File("tapped.png"))));
+        Assert.Equal(0, won.CountDifferentPixels(PngImage.Load(temp.File("won.png"))));
     }
 
     [SkippableFact]

@@ -3,16 +3,19 @@ using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Rendering;
 using Sinkball.Game.Board;
 using Sinkball.Game.Board.LevelFiles;
+using Sinkball.Engine.Scene;
+using Sinkball.Engine.Ui;
 using Sinkball.Game.Core;
+using Sinkball.Game.Ui;
 
 namespace Sinkball.Game.Tests;
 
 /// <summary>The game scene on a headless host, with the shipped assets and optional test boards.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null)
+    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null, int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder });
+        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder, Width = width, Height = height });
         if (level != 1)
         {
             DataManager.Level = level;
@@ -48,6 +51,19 @@ internal sealed class GameTestHost : IDisposable
         var p = camera.WorldToScreenPoint(shooter.Transform.Position + new Vector3(0, 0.6f, 0));
         Host.Click(p.X, p.Y);
     }
+
+    public UIManager Ui => UIManager.Instance;
+
+    /// <summary>Clicks the middle of a button where it is on screen, as the player would.</summary>
+    public void Press(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+        Host.Click(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+    }
+
+    /// <summary>The button of that name under a screen object.</summary>
+    public static Button ButtonIn(SceneObject? screen, string name) =>
+        screen!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
 
     public void Dispose() => Host.Dispose();
 

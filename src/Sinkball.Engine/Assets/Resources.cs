@@ -18,6 +18,12 @@ public sealed class Resources
     /// <summary>The folder resource files are read from; null when the game runs without files.</summary>
     public string? AssetsRoot { get; }
 
+    /// <summary>Raised when the game asks to let go of loaded files nothing uses any more; caches listen.</summary>
+    public event Action? UnloadUnusedRequested;
+
+    /// <summary>Asks every cache of loaded files (pictures, sounds) to drop what nothing uses now.</summary>
+    public void UnloadUnusedAssets() => UnloadUnusedRequested?.Invoke();
+
     public void RegisterTemplate(string path, TemplateBuilder builder)
     {
         ValidatePath(path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Assets;
+using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Platform;
@@ -38,6 +39,7 @@ public sealed class HeadlessHost : IDisposable
         Prefs = options.InMemoryStore ? PreferencesStore.OpenInMemory() : PreferencesStore.Open(DataFolder);
         var platform = new PlatformInfo { Platform = options.Platform, IsDevelopmentBuild = options.DevelopmentBuild };
         Scene = new Scene.Scene(new Screen(options.Width, options.Height), new Resources(options.AssetsRoot), Prefs, Log, platform);
+        Scene.Audio = Audio;
         global::Sinkball.Engine.Scene.Scene.Active = Scene;
     }
 
@@ -48,6 +50,9 @@ public sealed class HeadlessHost : IDisposable
     public EngineLog Log { get; }
 
     public PreferencesStore Prefs { get; }
+
+    /// <summary>The scene's audio device: it records every sound played, with its volume.</summary>
+    public RecordingAudioDevice Audio { get; } = new();
 
     public InputState Input => Scene.Input;
 

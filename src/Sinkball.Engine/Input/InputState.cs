@@ -30,8 +30,14 @@ public sealed class InputState
 
     public IReadOnlyList<Key> KeysPressed => m_frameKeys;
 
-    /// <summary>Host side: the pointer moved to a position.</summary>
-    public void QueuePointerMove(float x, float y) => m_queuedPosition = new Vector2(x, y);
+    /// <summary>Host side: the pointer moved to a position. A press or release queued for the same frame keeps its own position.</summary>
+    public void QueuePointerMove(float x, float y)
+    {
+        if (!m_queuedDown && !m_queuedUp)
+        {
+            m_queuedPosition = new Vector2(x, y);
+        }
+    }
 
     /// <summary>Host side: the primary pointer went down at a position.</summary>
     public void QueuePointerDown(float x, float y)

@@ -8,4 +8,10 @@ public sealed class PlatformInfo
     public bool IsDevelopmentBuild { get; set; }
 
     public bool IsMobile => Platform != RuntimePlatform.Desktop;
+
+    /// <summary>The vibration motor (Android); a stand-in that does nothing on the desktop.</summary>
+    public IVibrator Vibrator { get; set; } = new DesktopVibrator();
+
+    /// <summary>The impact haptics (iOS); a stand-in that does nothing on the desktop.</summary>
+    public IHapticFeedback Haptics { get; set; } = new DesktopHapticFeedback();
 }

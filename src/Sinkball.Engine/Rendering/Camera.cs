@@ -26,9 +26,12 @@ public sealed class Camera : Component
     public static Camera? Main(Scene.Scene scene)
     {
         Camera? first = null;
-        foreach (var root in scene.Roots)
+
+        // Index loops: a foreach over the read-only lists boxes its enumerator, every frame.
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindCamera(root, ref first);
+            var found = FindCamera(roots[i], ref first);
             if (found != null)
             {
                 return found;
@@ -113,9 +116,10 @@ public sealed class Camera : Component
             first ??= cam;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FindCamera(child.SceneObject, ref first);
+            var found = FindCamera(children[i].SceneObject, ref first);
             if (found != null)
             {
                 return found;

@@ -1,4 +1,5 @@
 using Sinkball.Engine.Assets;
+using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Paths;
@@ -8,6 +9,7 @@ using Sinkball.Engine.Routines;
 using Sinkball.Engine.Storage;
 using Sinkball.Engine.Time;
 using Sinkball.Engine.Tweens;
+using Sinkball.Engine.Ui;
 
 namespace Sinkball.Engine.Scene;
 
@@ -30,6 +32,7 @@ public sealed class Scene
     private Component[] m_startBuffer = new Component[16];
     private int m_buildDepth;
     private bool m_paused;
+    private IAudioDevice m_audio = new SilentAudioDevice();
 
     public Scene(Screen screen, Resources resources, PreferencesStore? prefs = null, EngineLog? log = null, PlatformInfo? platform = null)
     {
@@ -41,6 +44,7 @@ public sealed class Scene
         Routines = new RoutineRunner(this);
         Tweens = new TweenManager(this);
         Paths = new PathSystem(this);
+        Ui = new UiSystem(this);
     }
 
     /// <summary>The scene of this thread that game code works in (the "loaded scene").</summary>
@@ -64,11 +68,21 @@ public sealed class Scene
 
     public PlatformInfo Platform { get; }
 
+    /// <summary>Where the scene's sounds go; silent until the host gives it its device.</summary>
+    public IAudioDevice Audio
+    {
+        get => m_audio;
+        set => m_audio = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public RoutineRunner Routines { get; }
 
     public TweenManager Tweens { get; }
 
     public PathSystem Paths { get; }
+
+    /// <summary>The interface: canvases, pointer routing, picture lookups.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>The enabled shapes, tubes, texts and lights, for the renderer.</summary>
     public RenderRegistry Renderables { get; } = new();
@@ -196,7 +210,9 @@ public sealed class Scene
 
     /// <summary>
     /// One frame. The order is fixed and is the one place it is written down:
-    /// 1. input is read (queued host input becomes this frame's state);
+    /// 1. input is read (queued host input becomes this frame's state), and the interface
+    ///    routes the pointer (so button handlers run, and "is the pointer over the interface"
+    ///    is answered, before any update);
     /// 2. pending OnStart calls run;
     /// 3. OnUpdate of every active component, in creation order, over a copy of the list;
     /// 4. timed routines resume;
@@ -211,6 +227,7 @@ public sealed class Scene
         Time.Advance(deltaTime);
 
         Input.BeginFrame();
+        Ui.ProcessInput();
         RunPendingStarts();
         RunUpdates();
         Routines.Resume();

@@ -1,16 +1,243 @@
+using System.Numerics;
+using Sinkball.Engine.Input;
 using Sinkball.Engine.Scene;
 
 namespace Sinkball.Engine.Ui;
 
-/// <summary>Routes the pointer to interface widgets and answers what the pointer is over.</summary>
+/// <summary>
+/// Routes the pointer to the interface. In the input step of every frame, before any update, it
+/// finds the topmost raycast target under the pointer and sends pointer exit and enter along the
+/// parents that changed, down to the first handler at or above the widget under the pointer, up
+/// to the object that got the down, and a click when the pointer comes up over the object that
+/// got the down. Handlers are looked up on the hit object, then on its parents.
+/// </summary>
 public sealed class EventSystem : Component
 {
-    /// <summary>The interface element last pressed and still selected, or null.</summary>
-    public SceneObject? CurrentSelectedGameObject { get; set; }
+    private readonly PointerEventData m_data = new();
+    private SceneObject? m_hovered;
+    private SceneObject? m_pressed;
+    private SceneObject? m_selected;
+
+    /// <summary>The button last pressed down (while it was interactable), until a press lands elsewhere; or null.</summary>
+    public SceneObject? CurrentSelectedGameObject
+    {
+        get => m_selected is { IsDestroyed: false } ? m_selected : null;
+        set => m_selected = value;
+    }
+
+    /// <summary>The topmost raycast target under the pointer as of this frame's input step, or null.</summary>
+    public SceneObject? HoveredObject => m_hovered is { IsDestroyed: false } ? m_hovered : null;
 
     /// <summary>The event system of a scene, or null when it has none.</summary>
-    public static EventSystem? Current(Scene.Scene scene) => scene.FindFirst<EventSystem>();
+    public static EventSystem? Current(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Ui.CurrentEventSystem;
+    }
 
-    /// <summary>True when the pointer is over an interface element.</summary>
-    public bool IsPointerOverGameObject() => false;
+    /// <summary>True when the pointer is over a raycast target of the interface (as of this frame's input step).</summary>
+    public bool IsPointerOverGameObject() => HoveredObject != null;
+
+    /// <summary>The first object at or above a start that has an active, enabled handler of a pointer event.</summary>
+    internal static SceneObject? FindHandler(SceneObject? start, PointerEventKind kind)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            if (HasHandler(t.SceneObject, kind))
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    internal void Process(InputState input)
+    {
+        var position = input.PointerPosition;
+        m_data.Position = position;
+        var hit = Scene.Ui.RaycastObject(position);
+        UpdateHover(hit);
+
+        if (input.PointerDown)
+        {
+            PressDown(hit, position);
+        }
+
+        if (input.PointerUp)
+        {
+            Release(hit);
+        }
+    }
+
+    protected internal override void OnEnable() => Scene.Ui.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        Scene.Ui.Unregister(this);
+        m_hovered = null;
+        m_pressed = null;
+        m_data.PointerEnter = null;
+        m_data.PointerPress = null;
+    }
+
+    private static bool HasHandler(SceneObject obj, PointerEventKind kind)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsActiveAndEnabled && Handles(c, kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Handles(Component c, PointerEventKind kind) => kind switch
+    {
+        PointerEventKind.Down => c is IPointerDownHandler,
+        PointerEventKind.Up => c is IPointerUpHandler,
+        PointerEventKind.Enter => c is IPointerEnterHandler,
+        PointerEventKind.Exit => c is IPointerExitHandler,
+        _ => c is IPointerClickHandler,
+    };
+
+    private static void Dispatch(Component c, PointerEventKind kind, PointerEventData data)
+    {
+        switch (kind)
+        {
+            case PointerEventKind.Down:
+                ((IPointerDownHandler)c).OnPointerDown(data);
+                break;
+            case PointerEventKind.Up:
+                ((IPointerUpHandler)c).OnPointerUp(data);
+                break;
+            case PointerEventKind.Enter:
+                ((IPointerEnterHandler)c).OnPointerEnter(data);
+                break;
+            case PointerEventKind.Exit:
+                ((IPointerExitHandler)c).OnPointerExit(data);
+                break;
+            default:
+                ((IPointerClickHandler)c).OnPointerClick(data);
+                break;
+        }
+    }
+
+    private static string NameOf(PointerEventKind kind) => kind switch
+    {
+        PointerEventKind.Down => "OnPointerDown",
+        PointerEventKind.Up => "OnPointerUp",
+        PointerEventKind.Enter => "OnPointerEnter",
+        PointerEventKind.Exit => "OnPointerExit",
+        _ => "OnPointerClick",
+    };
+
+    private static Transform? CommonAncestor(SceneObject? a, SceneObject? b)
+    {
+        if (a == null || b == null)
+        {
+            return null;
+        }
+
+        for (var t = a.Transform; t != null; t = t.Parent)
+        {
+            if (b.Transform.IsChildOf(t))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Sends an event to every active, enabled handler on one object.</summary>
+    private void Execute(SceneObject obj, PointerEventKind kind)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsActiveAndEnabled && Handles(c, kind))
+            {
+                Scene.Invoke(c, (Kind: kind, Data: m_data), static (comp, e) => Dispatch(comp, e.Kind, e.Data), NameOf(kind));
+            }
+        }
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        var old = m_hovered;
+        if (old == hit)
+        {
+            return;
+        }
+
+        var common = CommonAncestor(old, hit);
+        m_hovered = hit;
+        m_data.PointerEnter = hit;
+        for (var t = old?.Transform; t != null && t != common; t = t.Parent)
+        {
+            Execute(t.SceneObject, PointerEventKind.Exit);
+        }
+
+        for (var t = hit?.Transform; t != null && t != common; t = t.Parent)
+        {
+            Execute(t.SceneObject, PointerEventKind.Enter);
+        }
+    }
+
+    private void PressDown(SceneObject? hit, Vector2 position)
+    {
+        m_data.PressPosition = position;
+
+        // A press selects the interactable button it lands on, and clears the selection anywhere else.
+        CurrentSelectedGameObject = FindSelectable(hit);
+
+        var target = FindHandler(hit, PointerEventKind.Down) ?? FindHandler(hit, PointerEventKind.Click);
+        m_pressed = target;
+        m_data.PointerPress = target;
+        if (target != null)
+        {
+            Execute(target, PointerEventKind.Down);
+        }
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        var pressed = m_pressed;
+        if (pressed != null)
+        {
+            Execute(pressed, PointerEventKind.Up);
+            if (FindHandler(hit, PointerEventKind.Click) == pressed)
+            {
+                Execute(pressed, PointerEventKind.Click);
+            }
+        }
+
+        m_pressed = null;
+        m_data.PointerPress = null;
+    }
+
+    private static SceneObject? FindSelectable(SceneObject? start)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var button = t.SceneObject.GetComponent<Button>();
+            if (button != null && button.IsActiveAndEnabled)
+            {
+                return button.Interactable ? button.SceneObject : null;
+            }
+        }
+
+        return null;
+    }
 }

@@ -59,7 +59,6 @@ public static class BoardPrefabs
         var root = scene.CreateObject("Ball");
         var follower = root.AddComponent<PathFollower>();
         follower.Speed = BALL_SPEED;
-        follower.Enabled = false;
         var ball = root.AddComponent<Ball>();
 
         var model = scene.CreateObject("Model", root.Transform);

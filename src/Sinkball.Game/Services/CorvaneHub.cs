@@ -13,4 +13,15 @@ public static class CorvaneHub
         _ = level;
         _ = levelComplete;
     }
+
+    /// <summary>Whether the rating prompt is due on this level. Nothing asks yet: the prompt comes with the services.</summary>
+    public static bool IsNeedRateUsApp(int level)
+    {
+        _ = level;
+        return false;
+    }
+
+    public static void RateUsApp()
+    {
+    }
 }

@@ -136,14 +136,19 @@ public sealed class LevelChecker
                 continue;
             }
 
-            if (!numbers.Contains(n))
+            // A file the sheet does not name is checked but not played: the game never loads it as that level.
+            bool listed = numbers.Contains(n);
+            if (!listed)
             {
                 DataErrors.Add($"{name}: not in the level design sheet");
             }
 
             if (LevelFileParser.TryParse(File.ReadAllText(file), name, out var level, out var errors))
             {
-                playable.Add((n, level));
+                if (listed)
+                {
+                    playable.Add((n, level));
+                }
             }
             else
             {
@@ -166,6 +171,12 @@ public sealed class LevelChecker
             DataManager.Level = level.Number;
             GameScene.Build(host.Scene);
             host.Step();
+            var board = LevelManager.Instance.GetCurrentLevelModel();
+            if (board == null || board.Shooters.Count != level.File.Shooters.Count)
+            {
+                throw new InvalidOperationException($"the game built {board?.SceneObject.Name ?? "no board"} with {board?.Shooters.Count ?? 0} shooters for level {level.Number}");
+            }
+
             foreach (var order in orders)
             {
                 if (PlayOrder(host, order))

@@ -1,22 +1,56 @@
 using Sinkball.Engine.Input;
 using Sinkball.Engine.Scene;
+using Sinkball.Engine.Ui;
 
 namespace Sinkball.Game.Ui;
 
-/// <summary>Keyboard shortcuts of the desktop game, each through the handler of its button.</summary>
+/// <summary>
+/// Keyboard shortcuts of the desktop game. Each presses the button it stands for, so it works
+/// exactly when the button is on screen and interactable, through the button's own handler.
+/// </summary>
 public sealed class DesktopShortcuts : Component
 {
+    public Button? nextLevelButton;
+
+    /// <summary>The restart buttons of the play and the loss screens.</summary>
+    public List<Button> restartButtons = new();
+
     protected override void OnUpdate()
     {
         var input = Scene.Input;
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
         {
-            UIManager.Instance.OnBtnNextLevel();
+            PressIfShown(nextLevelButton);
         }
 
         if (input.WasKeyPressed(Key.R))
         {
-            UIManager.Instance.OnBtnRestart();
+            foreach (var button in restartButtons)
+            {
+                if (PressIfShown(button))
+                {
+                    break;
+                }
+            }
         }
+
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            if (!PanelManager.Instance.CloseTopPanel())
+            {
+                UIManager.Instance.CloseSettings();
+            }
+        }
+    }
+
+    private static bool PressIfShown(Button? button)
+    {
+        if (button == null || !button.Interactable || !button.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        button.Press();
+        return true;
     }
 }

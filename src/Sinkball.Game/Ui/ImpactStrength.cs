@@ -1,8 +1,9 @@
 namespace Sinkball.Game.Ui;
 
+/// <summary>How hard a haptic pulse is felt; the values are those of the phone's impact feedback.</summary>
 public enum ImpactStrength
 {
-    Light,
-    Medium,
-    Heavy,
+    Light = 0,
+    Medium = 1,
+    Heavy = 2,
 }

@@ -1,40 +1,284 @@
+using System.Collections;
+using Sinkball.Engine.Animation;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Routines;
+using Sinkball.Engine.Scene;
+using Sinkball.Engine.Tweens;
+using Sinkball.Engine.Ui;
 using Sinkball.Game.Board;
 using Sinkball.Game.Core;
+using Sinkball.Game.Debugging;
+using Sinkball.Game.Economy;
+using Sinkball.Game.Services;
+using Sinkball.Game.Shop;
 
 namespace Sinkball.Game.Ui;
 
-/// <summary>The heads-up display and the result screens.</summary>
+/// <summary>
+/// The heads-up display: start, play, win and loss screens, the coin counter, the level caption,
+/// the settings panel and the tutorial hand. Turns game states into screens and button presses
+/// into calls on the other managers.
+/// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
-    public void UpdateGuideUI(bool isShow, Shooter? shooter)
+    public const string FLY_COIN_TEMPLATE = "Prefabs/UI/FlyCoin";
+    public const string SKIN_PANEL = "Skin/SkinPanel";
+
+    // Placed by the scene builder.
+    public SceneObject? mainUI;
+    public SceneObject? playingUI;
+    public SceneObject? levelPassedUI;
+    public SceneObject? levelFailedUI;
+    public UiText? coinText;
+    public UiImage? coinImage;
+    public UiText? levelText;
+    public SceneObject? guideUI;
+    public SceneObject? guideHand;
+    public SceneObject? settingsUI;
+    public UiImage? vibrationImage;
+    public UiImage? soundImage;
+    public SceneObject? rewardCoin;
+    public Button? nextLevelBtn;
+
+    private bool m_isNextLevelAnimationPlaying;
+    private int m_shownLevel = -1;
+
+    /// <summary>True from an accepted next-level press until the next level is set up.</summary>
+    public bool IsNextLevelAnimationPlaying => m_isNextLevelAnimationPlaying;
+
+    protected override void OnCreate() => GameEvents.CoinValueChanged += CoinChanged;
+
+    protected override void OnStart()
     {
-        _ = isShow;
-        _ = shooter;
+        UpdateSettingsUI();
+        Reset();
+    }
+
+    protected override void OnDestroy() => GameEvents.CoinValueChanged -= CoinChanged;
+
+    public void Reset()
+    {
+        SetVisible(mainUI, true);
+        SetVisible(playingUI, false);
+        SetVisible(levelPassedUI, false);
+        SetVisible(levelFailedUI, false);
+        SetVisible(guideUI, GameManager.IsNeedGuide);
+        UpdateLevelUI();
+        SetVisible(settingsUI, false);
     }
 
     public void StartGame()
     {
+        SetVisible(mainUI, false);
+        SetVisible(playingUI, true);
+        SetVisible(levelPassedUI, false);
+        SetVisible(levelFailedUI, false);
     }
 
     public void LevelPassed()
     {
+        SetVisible(mainUI, false);
+        SetVisible(playingUI, false);
+        SetVisible(levelPassedUI, true);
+        SetVisible(levelFailedUI, false);
+        SetVisible(guideUI, false);
+        if (nextLevelBtn != null)
+        {
+            StartRoutine(ShowResultIEnumerator(nextLevelBtn));
+        }
     }
 
     public void LevelFailed()
     {
+        SetVisible(mainUI, false);
+        SetVisible(playingUI, false);
+        SetVisible(levelPassedUI, false);
+        SetVisible(levelFailedUI, true);
+        SetVisible(guideUI, false);
     }
 
-    public void Reset()
+    public void UpdateGuideUI(bool isShow, Shooter? shooter)
     {
+        if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending)
+        {
+            SetVisible(guideUI, false);
+            return;
+        }
+
+        SetVisible(guideUI, true);
+        var camera = Camera.Main(Scene);
+        if (guideHand != null && camera != null)
+        {
+            guideHand.Transform.Position = camera.WorldToScreenPoint(shooter.Transform.Position);
+        }
+    }
+
+    public void UpdateLevelUI()
+    {
+        if (levelText != null && m_shownLevel != GameManager.currentLevel)
+        {
+            // Formatted only when the number changes; Reset runs on every board.
+            m_shownLevel = GameManager.currentLevel;
+            levelText.Text = "LEVEL " + m_shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void UpdateCoin(int coin, bool showAnimation)
+    {
+        if (coinText == null)
+        {
+            return;
+        }
+
+        coinText.SetNumber(coin);
+        if (showAnimation)
+        {
+            coinText.GetComponent<TweenAnimation>()?.Restart();
+        }
+    }
+
+    public void CoinChanged(int coin) => UpdateCoin(coin, false);
+
+    public void UpdateSettingsUI()
+    {
+        var audio = AudioManager.Instance;
+        if (vibrationImage != null)
+        {
+            vibrationImage.Picture = audio.IsTaptic() ? "Textures/UI/VibrationOn" : "Textures/UI/VibrationOff";
+        }
+
+        if (soundImage != null)
+        {
+            soundImage.Picture = audio.IsMute() ? "Textures/UI/SoundOff" : "Textures/UI/SoundOn";
+        }
+    }
+
+    public void OnBtnSettings()
+    {
+        ClickSound();
+        if (DebugManager.Instance.IsDebug())
+        {
+            DebugManager.Instance.ShowDebugPanel(true);
+            return;
+        }
+
+        if (settingsUI != null)
+        {
+            settingsUI.SetActive(!settingsUI.ActiveInHierarchy);
+        }
+    }
+
+    public void OnBtnSkin()
+    {
+        ClickSound();
+        PanelManager.Instance.CreatePanel<SkinPanel>(SKIN_PANEL, 1)?.Show();
+    }
+
+    public void OnBtnVibration()
+    {
+        AudioManager.Instance.SetTaptic();
+        UpdateSettingsUI();
+        ClickSound();
+        AudioManager.Instance.Taptic(ImpactStrength.Medium);
+    }
+
+    public void OnBtnSound()
+    {
+        AudioManager.Instance.SetVolume();
+        UpdateSettingsUI();
+        ClickSound();
+    }
+
+    public void OnBtnSkipLevel()
+    {
+        ClickSound();
+        AdsManager.Instance.ShowVideo(RewardVideoPlacement.SkipLevel, SkipLevelCallBack);
+    }
+
+    public void SkipLevelCallBack(bool isSuccess)
+    {
+        if (isSuccess)
+        {
+            GameManager.Instance.LevelPassed();
+        }
     }
 
     public void OnBtnNextLevel()
     {
-        if (GameManager.Instance.GetStatus() == GameStatus.LevelPassed)
+        if (m_isNextLevelAnimationPlaying)
         {
-            GameManager.Instance.NextLevel();
+            return;
         }
+
+        m_isNextLevelAnimationPlaying = true;
+        ClickSound();
+        StartRoutine(FlyCoinIEnumerator());
     }
 
-    public void OnBtnRestart() => GameManager.Instance.Restart();
+    public void OnBtnRestart()
+    {
+        ClickSound();
+        GameManager.Instance.Restart();
+    }
+
+    /// <summary>Closes the settings panel when it is open; false when it was not.</summary>
+    public bool CloseSettings()
+    {
+        if (settingsUI == null || !settingsUI.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        ClickSound();
+        settingsUI.SetActive(false);
+        return true;
+    }
+
+    public IEnumerator ShowResultIEnumerator(Button btn)
+    {
+        btn.Interactable = false;
+        btn.SceneObject.SetActive(false);
+        yield return Wait.Seconds(0.5f);
+        btn.SceneObject.SetActive(true);
+        btn.Interactable = true;
+    }
+
+    public IEnumerator FlyCoinIEnumerator()
+    {
+        yield return Wait.Seconds(0.1f);
+
+        var flyCoin = Scene.Instantiate(FLY_COIN_TEMPLATE, rewardCoin?.Transform);
+        var burst = flyCoin.GetComponent<ClipPlayer>();
+        while (burst != null && burst.IsPlaying)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (coinImage != null)
+        {
+            var target = coinImage.Transform.Position;
+            var coins = flyCoin.Transform;
+            for (int i = 0; i < coins.ChildCount; i++)
+            {
+                coins.GetChild(i).TweenPosition(target, 0.5f);
+            }
+        }
+
+        yield return Wait.Seconds(0.4f);
+        UpdateCoin(CoinManager.Instance.GetCoin(), true);
+        flyCoin.Destroy();
+        yield return Wait.Seconds(0.5f);
+
+        GameManager.Instance.NextLevel();
+        if (CorvaneHub.IsNeedRateUsApp(GameManager.currentLevel))
+        {
+            CorvaneHub.RateUsApp();
+        }
+
+        m_isNextLevelAnimationPlaying = false;
+    }
+
+    private static void ClickSound() => AudioManager.Instance.PlayOneShot(AudioClips.BUTTON_CLICK);
+
+    private static void SetVisible(SceneObject? obj, bool visible) => obj?.SetActive(visible);
 }

@@ -138,7 +138,7 @@ public sealed class BoardModelTests
             Directory.CreateDirectory(Path.Combine(root, "Levels"));
             Directory.CreateDirectory(Path.Combine(root, "Sheets"));
             File.WriteAllText(Path.Combine(root, "Sheets", "LevelDesign.csv"), "LEVEL\n" + string.Join("\n", Enumerable.Range(1, 11)) + "\n");
-            File.WriteAllText(Path.Combine(root, "Levels", "Level_1.json"), "{\n  \"cells\": [\n    \"A X O\"\n  ]\n}\n");
+            File.WriteAllText(Path.Combine(root, "Levels", "Level_1.json"), "{\n  \"cells\": [\n    \"A o O\"\n  ]\n}\n");
             using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessOptions { InMemoryStore = true, AssetsRoot = root });
             GameScene.Build(host.Scene);
             host.Step(3);

@@ -24,7 +24,7 @@ public sealed class PlayTests
     private const string ThreeColumns = """
         {
           "cells": [
-            ". . . . . . .",
+            "# . . . . . .",
             "O . . O . O .",
             "# # # # # # #",
             "A . . . . . ."
@@ -168,8 +168,8 @@ public sealed class PlayTests
         Assert.Equal(1f, Y(5), 2);
         Assert.Equal(3, game.Game.BallSequences.Count);
 
-        game.Host.StepSeconds(0.5f);
-        Assert.Equal(0f, Y(0), 2);
+        // Column 0 was back at its start at 1.3 s and is on its way up again.
+        Assert.InRange(Y(0), 0.2f, 0.5f);
 
         game.Game.Restart();
         Assert.Empty(game.Game.BallSequences);
@@ -192,7 +192,7 @@ public sealed class PlayTests
         Assert.True(oldBoard.IsDestroyed);
         Assert.Single(game.Host.Scene.Roots, r => r.Name == "Levels");
         Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
-        Assert.Equal(0, game.Host.Scene.Tweens.ActiveCount);
+        Assert.All(columns, c => Assert.False(game.Host.Scene.Tweens.IsTweening(c.Transform)));
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
         Assert.All(columns, c => Assert.True(c.IsDestroyed));
     }
@@ -204,11 +204,11 @@ public sealed class PlayTests
         game.Tap(game.Shooter('A'));
         var ball = game.Shooter('A').GetBalls()[0];
         Assert.True(game.Host.StepUntil(() => ball.IsInHole, 5));
-        Assert.True(game.Host.Scene.Tweens.ActiveCount > 0);
+        Assert.True(game.Host.Scene.Tweens.IsTweening(ball.Transform));
 
         game.Game.Restart();
         game.Host.Step();
-        Assert.Equal(0, game.Host.Scene.Tweens.ActiveCount);
+        Assert.False(game.Host.Scene.Tweens.IsTweening(ball.Transform));
     }
 
     [Fact]
@@ -228,8 +228,10 @@ public sealed class PlayTests
         Assert.Equal(2, DataManager.Level);
         Assert.Equal(20, DataManager.CoinAmount);
 
+        // The next-level button shows after 0.5 s; its coin flight ends in the next board.
+        game.Host.StepSeconds(0.6f);
         game.Host.PressKey(Key.Enter);
-        game.Host.Step();
+        Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.Idle, 3));
         Assert.Equal(2, GameManager.currentLevel);
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
         Assert.Equal(0, game.Game.fullInBallCount);

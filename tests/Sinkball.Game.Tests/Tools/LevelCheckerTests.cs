@@ -29,7 +29,7 @@ public sealed class LevelCheckerTests
             Directory.CreateDirectory(Path.Combine(root, "Sheets"));
             File.WriteAllText(Path.Combine(root, "Sheets", "LevelDesign.csv"), "LEVEL\n1\n2\n2\n");
             File.WriteAllText(Path.Combine(root, "Levels", "Level_1.json"), "{ \"cells\": [ \"A O\" ],\n \"shooters\": { \"A\": { \"balls\": 1, \"path\": [[2, 0]] } } }\n");
-            File.WriteAllText(Path.Combine(root, "Levels", "Level_2.json"), "{ \"cells\": [\n \"A Q O\" ] }");
+            File.WriteAllText(Path.Combine(root, "Levels", "Level_2.json"), "{ \"cells\": [\n \"A q O\" ] }");
             File.WriteAllText(Path.Combine(root, "Levels", "Level_3.json"), "{ broken");
 
             var checker = new LevelChecker(root);

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Sinkball.Bench;
+
+/// <summary>
+/// The bench's own child processes, one per measured side of a window benchmark, so each side
+/// gets a fresh process and GL context: `Sinkball.Bench child KIND ASSETS LEVEL WIDTH HEIGHT`.
+/// </summary>
+internal static class ChildCommands
+{
+    public const string Word = "child";
+
+    public const string PlayGame = "play-game";
+    public const string PlayDirect = "play-direct";
+
+    public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return new[] { Word, kind, assetsRoot, level.ToString(c), width.ToString(c), height.ToString(c) };
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length != 5)
+        {
+            Console.Error.WriteLine("usage: child KIND ASSETS LEVEL WIDTH HEIGHT");
+            return 2;
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        string assets = args[1];
+        int level = int.Parse(args[2], c);
+        int width = int.Parse(args[3], c);
+        int height = int.Parse(args[4], c);
+        return args[0] switch
+        {
+            PlayGame => PlayGameChild.Run(assets, level, width, height),
+            PlayDirect => PlayDirectChild.Run(assets, level, width, height),
+            _ => Usage(args[0]),
+        };
+    }
+
+    private static int Usage(string kind)
+    {
+        Console.Error.WriteLine($"unknown child '{kind}'");
+        return 2;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sinkball.Engine.Hosting;
+using Sinkball.Game;
+using Sinkball.Game.Core;
+
+namespace Sinkball.Bench;
+
+/// <summary>
+/// LevelManager.CreateLevel of the largest board on the headless host with the game scene built
+/// as the game builds it: the first time the level's file is read (code already warm from other
+/// levels), and again and again once the file is known, as on a restart.
+/// </summary>
+internal sealed class CreateLevelBenchmark : IBenchmark
+{
+    private const double GoalMs = 1.0;
+    private const int WarmUps = 100;
+
+    public string Name => "createlevel";
+
+    public string Summary => "LevelManager.CreateLevel of the largest board on the headless host  [--rounds N]";
+
+    public int Run(BenchContext context, string[] args)
+    {
+        int repeats = RoundsOption.Parse(args, 300, Name);
+        if (repeats <= 0)
+        {
+            return 2;
+        }
+
+        var assets = context.Assets;
+        int largest = assets.LargestLevel;
+        int other = Enumerable.Range(1, assets.LevelCount).FirstOrDefault(n => n != largest, largest);
+        Console.WriteLine($"  {assets.Describe}");
+
+        using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assets.Root, InMemoryStore = true });
+        DataManager.Level = other;
+        GameScene.Build(host.Scene);
+        host.Step();
+        var levels = LevelManager.Instance;
+
+        // Warm the code on another level, so the first creation of the largest one costs what a
+        // player's first visit to it costs in a running game: reading its file and building it.
+        for (int i = 0; i < WarmUps; i++)
+        {
+            levels.CreateLevel(other);
+            host.Step();
+        }
+
+        double firstMs = Time(() => levels.CreateLevel(largest));
+        host.Step();
+
+        var calls = new List<double>(repeats);
+        var frames = new List<double>(repeats);
+        long bytes = 0;
+        for (int i = 0; i < repeats; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            calls.Add(Time(() => levels.CreateLevel(largest)));
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames.Add(Time(() => host.Step()));
+        }
+
+        var board = levels.GetCurrentLevelModel() ?? throw new InvalidOperationException($"level {largest} built no board");
+        int objects = CountObjects(board.SceneObject);
+        var steady = calls.Skip(repeats / 3).ToList();
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"  the board: {objects} scene objects, {board.Shooters.Count} shooters, {board.TotalBallCount} balls"));
+        context.Report(Name, "first creation (file read)", string.Create(c, $"{firstMs:F3} ms"), string.Create(c, $"< {GoalMs:F0} ms"), firstMs < GoalMs);
+        context.Report(
+            Name,
+            "creation again (file known)",
+            string.Create(c, $"{Stats.Median(steady):F3} ms median"),
+            string.Create(c, $"< {GoalMs:F0} ms"),
+            Stats.Median(steady) < GoalMs,
+            string.Create(c, $"p90 {Stats.Percentile(steady, 0.9):F3} ms over the last {steady.Count} of {repeats} calls; {bytes / repeats / 1024.0:F0} KiB allocated a call"));
+        Console.WriteLine(string.Create(c, $"  the frame after it (the new pieces' OnStart, the old board removed): {Stats.Median(frames.Skip(repeats / 3).ToList()):F3} ms median"));
+        return 0;
+    }
+
+    private static double Time(Action action)
+    {
+        long start = Stopwatch.GetTimestamp();
+        action();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static int CountObjects(Engine.Scene.SceneObject root)
+    {
+        int n = 1;
+        foreach (var child in root.Transform.Children)
+        {
+            n += CountObjects(child.SceneObject);
+        }
+
+        return n;
+    }
+}

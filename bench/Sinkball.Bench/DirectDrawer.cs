@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Rendering;
+using RaylibApi = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Sinkball.Bench;
+
+/// <summary>
+/// Draws a recording with plain Raylib calls, in a window opened the way the host opens its own:
+/// the same unit meshes, the same lit shader and font, one DrawMesh per shape, one DrawTextEx per
+/// text. This is the yardstick: the least a frame of the same picture can cost here.
+/// </summary>
+internal sealed unsafe class DirectDrawer : IDisposable
+{
+    private const float FontSpacing = 1f;
+
+    private readonly DrawRecording m_recording;
+    private readonly Mesh[] m_meshes = new Mesh[4];
+    private readonly Mesh[] m_tubes;
+    private readonly Texture2D[] m_textures;
+    private readonly byte[][] m_utf8;
+    private readonly float[] m_widths;
+    private readonly LitShader m_lit;
+    private readonly LitShader m_litTextured;
+    private RlMaterial m_material;
+    private RlMaterial m_texturedMaterial;
+    private readonly Font m_font;
+    private readonly bool m_ownsFont;
+    private RenderTexture2D m_target;
+
+    public DirectDrawer(DrawRecording recording, int width, int height)
+    {
+        m_recording = recording;
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibApi.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RaylibApi.InitWindow(width, height, "Sinkball direct");
+        if (!RaylibApi.IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (is there a display?)");
+        }
+
+        RaylibApi.SetTargetFPS(0);
+        m_meshes[(int)MeshKind.Cube] = RaylibApi.GenMeshCube(1f, 1f, 1f);
+        m_meshes[(int)MeshKind.Sphere] = RaylibApi.GenMeshSphere(0.5f, 16, 24);
+        m_meshes[(int)MeshKind.Cylinder] = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
+        m_meshes[(int)MeshKind.Plane] = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
+        m_lit = LitShader.Load(textured: false) ?? throw new InvalidOperationException("the lit shader did not compile");
+        m_litTextured = LitShader.Load(textured: true) ?? throw new InvalidOperationException("the lit shader did not compile");
+        m_material = RaylibApi.LoadMaterialDefault();
+        m_material.Shader = m_lit.Shader;
+        m_texturedMaterial = RaylibApi.LoadMaterialDefault();
+        m_texturedMaterial.Shader = m_litTextured.Shader;
+
+        m_tubes = new Mesh[recording.Tubes.Count];
+        for (int i = 0; i < m_tubes.Length; i++)
+        {
+            m_tubes[i] = Upload(recording.Tubes[i]);
+        }
+
+        m_textures = new Texture2D[recording.TexturePaths.Count];
+        for (int i = 0; i < m_textures.Length; i++)
+        {
+            string? file = recording.AssetsRoot == null ? null : Path.Combine(recording.AssetsRoot, recording.TexturePaths[i] + ".png");
+            if (file != null && File.Exists(file))
+            {
+                var texture = RaylibApi.LoadTexture(file);
+                RaylibApi.GenTextureMipmaps(ref texture);
+                RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
+                RaylibApi.SetTextureWrap(texture, TextureWrap.Repeat);
+                m_textures[i] = texture;
+            }
+        }
+
+        if (recording.FontFile != null)
+        {
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                codepoints[i] = 32 + i;
+            }
+
+            m_font = RaylibApi.LoadFontEx(recording.FontFile, RaylibRenderer.FontBaseSize, codepoints, codepoints.Length);
+            RaylibApi.GenTextureMipmaps(ref m_font.Texture);
+            RaylibApi.SetTextureFilter(m_font.Texture, TextureFilter.Trilinear);
+            m_ownsFont = true;
+        }
+        else
+        {
+            m_font = RaylibApi.GetFontDefault();
+        }
+
+        m_utf8 = new byte[recording.Strings.Count][];
+        m_widths = new float[recording.Strings.Count];
+        for (int i = 0; i < m_utf8.Length; i++)
+        {
+            byte[] bytes = Encoding.UTF8.GetBytes(recording.Strings[i] + "\0");
+            m_utf8[i] = bytes;
+            fixed (byte* p = bytes)
+            {
+                m_widths[i] = RaylibApi.MeasureTextEx(m_font, (sbyte*)p, RaylibRenderer.FontBaseSize, FontSpacing).X;
+            }
+        }
+
+        m_target = RaylibApi.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>Draws one recorded frame and shows it; through a render texture copied to the window when asked, as the host does.</summary>
+    public void DrawFrame(int index, bool throughTexture)
+    {
+        var frame = m_recording.Frames[index];
+        if (throughTexture)
+        {
+            RaylibApi.BeginTextureMode(m_target);
+        }
+        else
+        {
+            RaylibApi.BeginDrawing();
+        }
+
+        RaylibApi.ClearBackground(frame.Background);
+        if (frame.HasCamera)
+        {
+            Rlgl.SetClipPlanes(frame.Near, frame.Far);
+            RaylibApi.BeginMode3D(frame.View);
+            m_lit.SetLights(frame.Lights);
+            m_litTextured.SetLights(frame.Lights);
+            DrawCalls(frame.FirstCall, frame.CallCount);
+            DrawTexts(frame.FirstText, frame.TextCount);
+            RaylibApi.EndMode3D();
+        }
+
+        if (throughTexture)
+        {
+            RaylibApi.EndTextureMode();
+            RaylibApi.BeginDrawing();
+            RaylibApi.ClearBackground(Color.Black);
+            int w = m_target.Texture.Width;
+            int h = m_target.Texture.Height;
+            RaylibApi.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        }
+
+        RaylibApi.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        RaylibApi.UnloadRenderTexture(m_target);
+        foreach (var mesh in m_tubes)
+        {
+            RaylibApi.UnloadMesh(mesh);
+        }
+
+        foreach (var mesh in m_meshes)
+        {
+            RaylibApi.UnloadMesh(mesh);
+        }
+
+        foreach (var texture in m_textures)
+        {
+            if (texture.Id != 0)
+            {
+                RaylibApi.UnloadTexture(texture);
+            }
+        }
+
+        if (m_ownsFont)
+        {
+            RaylibApi.UnloadFont(m_font);
+        }
+
+        m_lit.Dispose();
+        m_litTextured.Dispose();
+        RaylibApi.MemFree(m_material.Maps);
+        RaylibApi.MemFree(m_texturedMaterial.Maps);
+        RaylibApi.CloseWindow();
+    }
+
+    private static Mesh Upload(TubeMesh data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var vertices = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var uvs = mesh.TexCoordsAs<Vector2>();
+        var indices = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            vertices[i] = RenderSpace.ToRightHanded(data.Positions[i]);
+            normals[i] = RenderSpace.ToRightHanded(data.Normals[i]);
+            uvs[i] = data.TexCoords[i];
+        }
+
+        for (int i = 0; i < data.Indices.Count; i++)
+        {
+            indices[i] = data.Indices[i];
+        }
+
+        RaylibApi.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private void DrawCalls(int first, int count)
+    {
+        var calls = m_recording.Calls;
+        for (int i = first; i < first + count; i++)
+        {
+            var call = calls[i];
+            bool textured = call.Texture >= 0 && m_textures[call.Texture].Id != 0;
+            var material = textured ? m_texturedMaterial : m_material;
+            material.Maps[0].Color = call.Color;
+            if (textured)
+            {
+                material.Maps[0].Texture = m_textures[call.Texture];
+                m_litTextured.SetSurface(call.Gloss, call.Unlit);
+            }
+            else
+            {
+                m_lit.SetSurface(call.Gloss, call.Unlit);
+            }
+
+            var mesh = call.Mesh == MeshKind.Tube ? m_tubes[call.Tube] : m_meshes[(int)call.Mesh];
+            RaylibApi.DrawMesh(mesh, material, call.Model);
+        }
+    }
+
+    private void DrawTexts(int first, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var texts = m_recording.Texts;
+        for (int i = first; i < first + count; i++)
+        {
+            var text = texts[i];
+            var place = text.Place;
+            fixed (byte* utf8 = m_utf8[text.Text])
+            {
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(&place.M11);
+                RaylibApi.DrawTextEx(
+                    m_font,
+                    (sbyte*)utf8,
+                    new Vector2(-m_widths[text.Text] * 0.5f, -RaylibRenderer.FontBaseSize * 0.5f),
+                    RaylibRenderer.FontBaseSize,
+                    FontSpacing,
+                    text.Color);
+                Rlgl.PopMatrix();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Rendering;
+using EngineCamera = Sinkball.Engine.Rendering.Camera;
+using Material = Sinkball.Engine.Rendering.Material;
+
+namespace Sinkball.Bench;
+
+/// <summary>
+/// Writes down what the window host's renderer would draw for a scene, in the order it draws
+/// it: opaque shapes, opaque tubes, see-through shapes, see-through tubes, then the texts; with
+/// the same choice of what is skipped and the same matrices. Kept beside the renderer on
+/// purpose: when the renderer changes what it draws, this has to follow.
+/// </summary>
+internal sealed class DrawRecorder
+{
+    private const int FontBaseSize = RaylibRenderer.FontBaseSize;
+
+    private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
+    private static readonly Vector3 s_defaultLightColor = new Vector3(1f, 0.97f, 0.92f) * 0.6f;
+    private static readonly Vector3 s_defaultAmbient = new Vector3(0.88f, 0.92f, 1f) * 0.55f;
+
+    private readonly Dictionary<TubeRenderer, (int Index, int Version)> m_tubes = new();
+    private readonly Dictionary<string, int> m_strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_textures = new(StringComparer.Ordinal);
+
+    public DrawRecording Recording { get; } = new();
+
+    public void RecordFrame(Engine.Scene.Scene scene)
+    {
+        var r = Recording;
+        r.AssetsRoot ??= scene.Resources.AssetsRoot;
+        r.FontFile ??= scene.Resources.FindFile(RaylibRenderer.FontResource, ".ttf");
+        var camera = EngineCamera.Main(scene);
+        var frame = new FrameRecord
+        {
+            Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky),
+            FirstCall = r.Calls.Count,
+            FirstText = r.Texts.Count,
+        };
+
+        if (camera != null)
+        {
+            var registry = scene.Renderables;
+            var eye = camera.Transform.Position;
+            frame.HasCamera = true;
+            frame.View = new Camera3D(
+                RenderSpace.ToRightHanded(eye),
+                RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
+                RenderSpace.ToRightHanded(camera.Transform.Up),
+                camera.FieldOfView,
+                CameraProjection.Perspective);
+            frame.Near = camera.NearClip;
+            frame.Far = camera.FarClip;
+            frame.Lights = Lights(registry.Lights, eye);
+            Shapes(registry.Shapes, transparent: false);
+            Tubes(registry.Tubes, transparent: false);
+            Shapes(registry.Shapes, transparent: true);
+            Tubes(registry.Tubes, transparent: true);
+            Texts(registry.Texts, camera);
+            r.ShapeCountMax = Math.Max(r.ShapeCountMax, registry.Shapes.Count);
+        }
+
+        frame.CallCount = r.Calls.Count - frame.FirstCall;
+        frame.TextCount = r.Texts.Count - frame.FirstText;
+        r.Frames.Add(frame);
+    }
+
+    private static bool Skip(bool visible, Material? material, bool transparent) =>
+        !visible || material == null || (material.Color.W < 0.999f) != transparent || material.Color.W <= 0f;
+
+    private static SceneLights Lights(IReadOnlyList<Light> lights, Vector3 eye)
+    {
+        var result = default(SceneLights);
+        var ambient = Vector3.Zero;
+        bool anyAmbient = false;
+        int directional = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            var color = new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity;
+            if (light.Kind == LightKind.Ambient)
+            {
+                ambient += color;
+                anyAmbient = true;
+            }
+            else if (directional < 2)
+            {
+                var towards = -RenderSpace.ToRightHanded(Vector3.Normalize(light.Direction));
+                if (directional == 0)
+                {
+                    result.Direction0 = towards;
+                    result.Color0 = color;
+                }
+                else
+                {
+                    result.Direction1 = towards;
+                    result.Color1 = color;
+                }
+
+                directional++;
+            }
+        }
+
+        if (directional == 0)
+        {
+            result.Direction0 = -RenderSpace.ToRightHanded(s_defaultLightDirection);
+            result.Color0 = s_defaultLightColor;
+        }
+
+        if (directional < 2)
+        {
+            result.Direction1 = Vector3.UnitY;
+        }
+
+        result.Ambient = anyAmbient ? ambient : s_defaultAmbient;
+        result.ViewPosition = RenderSpace.ToRightHanded(eye);
+        return result;
+    }
+
+    private void Shapes(IReadOnlyList<ShapeRenderer> shapes, bool transparent)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (Skip(shape.Visible, shape.Material, transparent))
+            {
+                continue;
+            }
+
+            var world = shape.ShapeToWorldMatrix;
+            switch (shape.Shape)
+            {
+                case Shape.Box:
+                    Add(MeshKind.Cube, -1, world, shape.Material);
+                    break;
+                case Shape.Sphere:
+                    Add(MeshKind.Sphere, -1, world, shape.Material);
+                    break;
+                case Shape.Plane:
+                    Add(MeshKind.Plane, -1, world, shape.Material);
+                    break;
+                case Shape.Cylinder:
+                    Add(MeshKind.Cylinder, -1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world, shape.Material);
+                    break;
+                case Shape.Capsule:
+                    Capsule(shape);
+                    break;
+            }
+        }
+    }
+
+    private void Capsule(ShapeRenderer shape)
+    {
+        var size = shape.Size;
+        float diameter = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
+        float body = size.Y - diameter;
+        var local = shape.Transform.LocalToWorldMatrix;
+        var offset = shape.Offset;
+        if (body > 1e-4f)
+        {
+            var bodyMatrix = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * Matrix4x4.CreateTranslation(offset) * local;
+            Add(MeshKind.Cylinder, -1, bodyMatrix, shape.Material);
+        }
+
+        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+        var half = new Vector3(0f, body * 0.5f, 0f);
+        Add(MeshKind.Sphere, -1, endScale * Matrix4x4.CreateTranslation(offset + half) * local, shape.Material);
+        Add(MeshKind.Sphere, -1, endScale * Matrix4x4.CreateTranslation(offset - half) * local, shape.Material);
+    }
+
+    private void Tubes(IReadOnlyList<TubeRenderer> tubes, bool transparent)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            if (Skip(tube.Visible, tube.Material, transparent))
+            {
+                continue;
+            }
+
+            if (!m_tubes.TryGetValue(tube, out var known) || known.Version != tube.Version)
+            {
+                var mesh = tube.BuildMesh();
+                known = (Recording.Tubes.Count, tube.Version);
+                Recording.Tubes.Add(mesh);
+                m_tubes[tube] = known;
+            }
+
+            if (Recording.Tubes[known.Index].TriangleCount > 0)
+            {
+                Add(MeshKind.Tube, known.Index, tube.Transform.LocalToWorldMatrix, tube.Material);
+            }
+        }
+    }
+
+    private void Add(MeshKind mesh, int tube, Matrix4x4 world, Material material)
+    {
+        int texture = -1;
+        if (material.TexturePath != null)
+        {
+            if (!m_textures.TryGetValue(material.TexturePath, out texture))
+            {
+                texture = Recording.TexturePaths.Count;
+                Recording.TexturePaths.Add(material.TexturePath);
+                m_textures[material.TexturePath] = texture;
+            }
+        }
+
+        Recording.Calls.Add(new DrawCall
+        {
+            Mesh = mesh,
+            Tube = tube,
+            Texture = texture,
+            Model = RaylibConvert.ToModelMatrix(world),
+            Color = RaylibConvert.ToColor(material.Color),
+            Gloss = material.Gloss,
+            Unlit = material.Unlit,
+        });
+    }
+
+    private void Texts(IReadOnlyList<Text3D> texts, EngineCamera camera)
+    {
+        var cameraRight = camera.Transform.Right;
+        var cameraUp = camera.Transform.Up;
+        var cameraBack = -camera.Transform.Forward;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            string value = text.Text;
+            if (!text.Visible || value.Length == 0 || text.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            if (!m_strings.TryGetValue(value, out int index))
+            {
+                index = Recording.Strings.Count;
+                Recording.Strings.Add(value);
+                m_strings[value] = index;
+            }
+
+            var transform = text.Transform;
+            float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
+            Vector3 right = text.Billboard ? cameraRight : transform.Right;
+            Vector3 up = text.Billboard ? cameraUp : transform.Forward;
+            Vector3 normal = text.Billboard ? cameraBack : transform.Up;
+            var position = transform.TransformPoint(text.Offset);
+            var place = new Matrix4x4(
+                right.X * scale, right.Y * scale, right.Z * scale, 0f,
+                -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
+                normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
+                position.X, position.Y, position.Z, 1f);
+            Recording.Texts.Add(new TextCall
+            {
+                Text = index,
+                Place = RenderSpace.ToRightHanded(place),
+                Color = RaylibConvert.ToColor(text.Color),
+            });
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Sinkball.Engine.Rendering;
+
+namespace Sinkball.Bench;
+
+/// <summary>
+/// What the window host drew, frame by frame, as plain draw calls: the mesh, the model matrix
+/// and the surface of every shape and tube, each text with its placing matrix, and the frame's
+/// camera and lights. Made from the game scene on the headless host (<see cref="DrawRecorder"/>)
+/// and drawn again by direct Raylib calls (<see cref="DirectDrawer"/>), so the direct side draws
+/// exactly what the game drew with none of the game's work.
+/// </summary>
+internal sealed class DrawRecording
+{
+    public List<FrameRecord> Frames { get; } = new();
+
+    public List<DrawCall> Calls { get; } = new();
+
+    public List<TextCall> Texts { get; } = new();
+
+    /// <summary>Tube meshes in the tube's local frame (left-handed), by the index draw calls use.</summary>
+    public List<TubeMesh> Tubes { get; } = new();
+
+    public List<string> Strings { get; } = new();
+
+    public List<string> TexturePaths { get; } = new();
+
+    public string? FontFile { get; set; }
+
+    public string? AssetsRoot { get; set; }
+
+    public int ShapeCountMax { get; set; }
+}

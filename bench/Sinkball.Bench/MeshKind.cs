@@ -1,0 +1,10 @@
+namespace Sinkball.Bench;
+
+internal enum MeshKind : byte
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Plane,
+    Tube,
+}

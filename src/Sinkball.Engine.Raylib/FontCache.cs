@@ -1,0 +1,201 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Logging;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sinkball.Engine.Raylib;
+
+/// <summary>
+/// The game font for interface text, rasterised at each pixel size it is drawn at, so glyphs
+/// land one to one on screen pixels and stay sharp at any window size. Sizes are made on
+/// demand, at most one a frame (a size that is still missing borrows the nearest one for that
+/// frame, which is what a text that is being scaled by a bump sees), and sizes not drawn for a
+/// while are let go. The font file is read once.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    /// <summary>The game font, by resource path without its extension.</summary>
+    public const string FontResource = "Fonts/Comfortaa-Bold";
+
+    private const int MaxPixelSize = 400;
+    private const int KeepFrames = 600;
+    private const int KeepAtLeast = 8;
+
+    // Printable ASCII and Latin-1: the interface text is English.
+    private static readonly int[] s_codepoints = MakeCodepoints();
+
+    private readonly EngineLog m_log;
+    private readonly Dictionary<int, (Font Font, int LastUsed)> m_sizes = new();
+    private readonly List<int> m_dropScratch = new();
+    private byte[]? m_fileData;
+    private bool m_fileChecked;
+    private int m_frame;
+    private int m_loadsThisFrame;
+
+    public FontCache(EngineLog log) => m_log = log;
+
+    /// <summary>Number of sizes held now.</summary>
+    public int Count => m_sizes.Count;
+
+    public void BeginFrame(Resources resources)
+    {
+        m_frame++;
+        m_loadsThisFrame = 0;
+        if (!m_fileChecked)
+        {
+            m_fileChecked = true;
+            ReadFile(resources);
+        }
+
+        if (m_frame % 120 == 0)
+        {
+            DropUnused();
+        }
+    }
+
+    /// <summary>A font to draw text of this pixel height with (pass the same height to draw calls).</summary>
+    public Font Get(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        if (m_fileData == null)
+        {
+            return RaylibApi.GetFontDefault();
+        }
+
+        ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(m_sizes, pixelSize);
+        if (!Unsafe.IsNullRef(ref held))
+        {
+            held.LastUsed = m_frame;
+            return held.Font;
+        }
+
+        if ((m_loadsThisFrame == 0 || m_sizes.Count == 0) && Load(pixelSize, out var loaded))
+        {
+            m_loadsThisFrame++;
+            return loaded;
+        }
+
+        m_loadsThisFrame++;
+        int nearest = Nearest(pixelSize);
+        if (nearest > 0)
+        {
+            ref var borrowed = ref CollectionsMarshal.GetValueRefOrNullRef(m_sizes, nearest);
+            borrowed.LastUsed = m_frame;
+            return borrowed.Font;
+        }
+
+        return RaylibApi.GetFontDefault();
+    }
+
+    public void Dispose()
+    {
+        foreach (var held in m_sizes.Values)
+        {
+            RaylibApi.UnloadFont(held.Font);
+        }
+
+        m_sizes.Clear();
+    }
+
+    private static int[] MakeCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        return list.ToArray();
+    }
+
+    private void ReadFile(Resources resources)
+    {
+        var file = resources.FindFile(FontResource, ".ttf");
+        if (file == null)
+        {
+            m_log.Warning($"font {FontResource}.ttf not found: interface text uses the default font");
+            return;
+        }
+
+        try
+        {
+            m_fileData = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_log.Warning($"font {file} could not be read ({e.Message}): interface text uses the default font");
+        }
+    }
+
+    private bool Load(int pixelSize, out Font font)
+    {
+        // Accented capitals stand taller than the line and Raylib warns about each of them at
+        // every size; that says nothing useful, so only errors are let through while loading
+        // (the window host runs Raylib at warning level).
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Error);
+        font = RaylibApi.LoadFontFromMemory(".ttf", m_fileData!, pixelSize, s_codepoints, s_codepoints.Length);
+        RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
+        {
+            m_log.Warning($"font {FontResource} could not be made at {pixelSize} px: interface text uses the default font");
+            m_fileData = null;
+            return false;
+        }
+
+        // Drawn one to one, so plain bilinear filtering is what keeps the edges smooth and sharp.
+        RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        m_sizes[pixelSize] = (font, m_frame);
+        return true;
+    }
+
+    /// <summary>The held size closest to a wanted one, preferring larger (scaling down blurs less than up).</summary>
+    private int Nearest(int pixelSize)
+    {
+        int best = 0;
+        float bestCost = float.MaxValue;
+        foreach (var pair in m_sizes)
+        {
+            float ratio = pair.Key / (float)pixelSize;
+            float cost = ratio >= 1f ? ratio - 1f : (1f / ratio) - 1f + 0.25f;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = pair.Key;
+            }
+        }
+
+        return best;
+    }
+
+    private void DropUnused()
+    {
+        if (m_sizes.Count <= KeepAtLeast)
+        {
+            return;
+        }
+
+        m_dropScratch.Clear();
+        foreach (var pair in m_sizes)
+        {
+            if (m_frame - pair.Value.LastUsed > KeepFrames)
+            {
+                m_dropScratch.Add(pair.Key);
+            }
+        }
+
+        foreach (var size in m_dropScratch)
+        {
+            RaylibApi.UnloadFont(m_sizes[size].Font);
+            m_sizes.Remove(size);
+        }
+
+        m_dropScratch.Clear();
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Ui;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Sinkball.Engine.Raylib;
+
+/// <summary>
+/// Draws the interface over the 3D view: the graphics of every canvas in the scene's drawing
+/// order, in screen pixels. Images are drawn tinted, whole, fitted or nine-sliced; colour
+/// rectangles plain or with round corners (a nine-slice of a smooth round picture made here);
+/// text in the game font at the exact pixel size it shows at, on whole pixels, with an optional
+/// outline. Nothing is allocated per frame once every picture and text size has been seen.
+/// </summary>
+public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
+{
+    // Radius, in texels, of the round picture that rounded rectangles are cut from.
+    private const int RoundRadius = 128;
+    private const string RoundTextureName = "<rounded rectangle>";
+    private const float LineAdvance = 1.15f;
+
+    private readonly EngineLog m_log;
+    private readonly List<Graphic> m_graphics = new();
+    private readonly FontCache m_fonts;
+    private readonly TextureCache m_textures;
+    private Texture2D m_round;
+    private bool m_hasRound;
+    private bool m_disposed;
+
+    public UiRenderer(EngineLog? log = null)
+    {
+        m_log = log ?? Log.Current;
+        m_fonts = new FontCache(m_log);
+        m_textures = new TextureCache(m_log);
+    }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    /// <summary>Font sizes held now (each size drawn recently is one).</summary>
+    public int FontSizesHeld => m_fonts.Count;
+
+    public void DrawOverlay(Scene.Scene scene, RaylibRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        scene.Ui.CollectGraphics(m_graphics);
+        GraphicsDrawn = 0;
+        if (m_graphics.Count == 0)
+        {
+            return;
+        }
+
+        m_fonts.BeginFrame(scene.Resources);
+        for (int i = 0; i < m_graphics.Count; i++)
+        {
+            var graphic = m_graphics[i];
+            var color = graphic.DrawColor;
+            if (color.W <= 0f)
+            {
+                continue;
+            }
+
+            if (graphic is UiImage image)
+            {
+                DrawImage(image, color);
+            }
+            else if (graphic is UiText text)
+            {
+                DrawText(text, color);
+            }
+
+            GraphicsDrawn++;
+        }
+
+        // The list holds no objects between frames.
+        m_graphics.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        m_fonts.Dispose();
+        m_textures.Dispose();
+        m_hasRound = false;
+    }
+
+    private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>The largest rectangle of a picture's aspect ratio that fits in a rectangle, centred.</summary>
+    private static Rectangle Fit(Rectangle box, float width, float height)
+    {
+        if (width <= 0f || height <= 0f || box.Width <= 0f || box.Height <= 0f)
+        {
+            return box;
+        }
+
+        float aspect = width / height;
+        if (box.Width / box.Height > aspect)
+        {
+            float w = box.Height * aspect;
+            return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y, w, box.Height);
+        }
+
+        float h = box.Width / aspect;
+        return new Rectangle(box.X, box.Y + ((box.Height - h) * 0.5f), box.Width, h);
+    }
+
+    /// <summary>
+    /// Draws a picture in nine parts: corners at their shape (border source texels shown as
+    /// border screen pixels), edges stretched along, the centre stretched both ways. Borders
+    /// shrink together when the rectangle is smaller than two of them.
+    /// </summary>
+    private static void DrawNineSlice(Texture2D texture, float sourceBorder, Rectangle dest, float destBorder, Color tint)
+    {
+        float sw = texture.Width;
+        float sh = texture.Height;
+        float sb = MathF.Min(sourceBorder, MathF.Min(sw, sh) * 0.5f);
+        float db = MathF.Min(destBorder, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        if (sb <= 0f || db <= 0f)
+        {
+            RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, sw, sh), dest, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        Span<float> sx = stackalloc float[] { 0f, sb, sw - sb, sw };
+        Span<float> sy = stackalloc float[] { 0f, sb, sh - sb, sh };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float dw = dx[col + 1] - dx[col];
+                float dh = dy[row + 1] - dy[row];
+                float srcW = sx[col + 1] - sx[col];
+                float srcH = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || srcW <= 0f || srcH <= 0f)
+                {
+                    continue;
+                }
+
+                RaylibApi.DrawTexturePro(
+                    texture,
+                    new Rectangle(sx[col], sy[row], srcW, srcH),
+                    new Rectangle(dx[col], dy[row], dw, dh),
+                    Vector2.Zero,
+                    0f,
+                    tint);
+            }
+        }
+    }
+
+    private void DrawImage(UiImage image, Vector4 color)
+    {
+        var rect = image.RectTransform.ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var dest = ToRectangle(rect);
+        var tint = RaylibConvert.ToColor(color);
+        float scale = image.RectTransform.PixelScale;
+        if (image.Picture == null)
+        {
+            if (image.CornerRadius > 0f)
+            {
+                DrawNineSlice(RoundTexture(), RoundRadius, dest, image.CornerRadius * scale, tint);
+            }
+            else
+            {
+                RaylibApi.DrawRectangleRec(dest, tint);
+            }
+
+            return;
+        }
+
+        var file = image.PictureFile;
+        if (file == null || !m_textures.TryGet(file, out var texture))
+        {
+            return;
+        }
+
+        if (image.PreserveAspect)
+        {
+            dest = Fit(dest, texture.Width, texture.Height);
+        }
+
+        if (image.SliceBorder > 0f)
+        {
+            DrawNineSlice(texture, image.SliceBorder, dest, image.SliceBorder * scale, tint);
+        }
+        else
+        {
+            RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private void DrawText(UiText text, Vector4 color)
+    {
+        int lines = text.LineCount;
+        if (lines == 0)
+        {
+            return;
+        }
+
+        var rt = text.RectTransform;
+        var rect = rt.ScreenRect;
+        float scale = rt.PixelScale;
+        int pixelSize = (int)MathF.Round(text.FontSize * scale);
+        if (pixelSize < 1)
+        {
+            return;
+        }
+
+        var font = m_fonts.Get(pixelSize);
+        var buffer = text.Utf8Buffer;
+        if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
+        {
+            if (text.MeasuredWidths.Length < lines)
+            {
+                text.MeasuredWidths = new float[lines];
+            }
+
+            fixed (byte* utf8 = buffer)
+            {
+                for (int i = 0; i < lines; i++)
+                {
+                    text.MeasuredWidths[i] = RaylibApi.MeasureTextEx(font, (sbyte*)(utf8 + text.LineStart(i)), pixelSize, 0f).X;
+                }
+            }
+
+            text.MeasuredVersion = text.Version;
+            text.MeasuredPixelSize = pixelSize;
+        }
+
+        float advance = MathF.Round(pixelSize * LineAdvance);
+        float blockHeight = pixelSize + ((lines - 1) * advance);
+        float top = MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
+        float outline = text.Outline * scale;
+        var outlineColor = text.OutlineColor;
+        outlineColor.W *= color.W;
+        var fill = RaylibConvert.ToColor(color);
+        var edge = RaylibConvert.ToColor(outlineColor);
+
+        fixed (byte* utf8 = buffer)
+        {
+            for (int i = 0; i < lines; i++)
+            {
+                var line = (sbyte*)(utf8 + text.LineStart(i));
+                float width = text.MeasuredWidths[i];
+                float x = text.Align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.Right - width,
+                    _ => rect.X + ((rect.Width - width) * 0.5f),
+                };
+
+                var at = new Vector2(MathF.Round(x), top + (i * advance));
+                if (outline > 0f && outlineColor.W > 0f)
+                {
+                    DrawOutline(font, line, at, pixelSize, outline, edge);
+                }
+
+                RaylibApi.DrawTextEx(font, line, at, pixelSize, 0f, fill);
+            }
+        }
+    }
+
+    /// <summary>An outline is the text drawn around itself: a ring of copies, and an inner ring when it is wide.</summary>
+    private static void DrawOutline(Font font, sbyte* line, Vector2 at, int pixelSize, float width, Color color)
+    {
+        int steps = Math.Clamp((int)MathF.Ceiling(width * 3f), 8, 24);
+        for (int ring = width > 2.5f ? 2 : 1; ring >= 1; ring--)
+        {
+            float r = ring == 1 ? width : width * 0.5f;
+            for (int s = 0; s < steps; s++)
+            {
+                float angle = s * (MathF.Tau / steps);
+                var offset = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+                RaylibApi.DrawTextEx(font, line, at + offset, pixelSize, 0f, color);
+            }
+        }
+    }
+
+    /// <summary>A white rounded square with a smooth edge, made once: its corners become any rectangle's round corners.</summary>
+    private Texture2D RoundTexture()
+    {
+        if (m_hasRound)
+        {
+            return m_round;
+        }
+
+        const int Size = (2 * RoundRadius) + 2;
+        var image = RaylibApi.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        var pixels = (Color*)image.Data;
+        const float Half = Size * 0.5f;
+        const float InnerHalf = Half - RoundRadius;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                // Distance from the pixel centre to the square the corners are drawn around.
+                float qx = MathF.Max(MathF.Abs(x + 0.5f - Half) - InnerHalf, 0f);
+                float qy = MathF.Max(MathF.Abs(y + 0.5f - Half) - InnerHalf, 0f);
+                float outside = MathF.Sqrt((qx * qx) + (qy * qy)) - RoundRadius;
+                float alpha = Math.Clamp(0.5f - outside, 0f, 1f);
+                pixels[(y * Size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f));
+            }
+        }
+
+        m_round = RaylibApi.LoadTextureFromImage(image);
+        RaylibApi.UnloadImage(image);
+        RaylibApi.GenTextureMipmaps(ref m_round);
+        RaylibApi.SetTextureFilter(m_round, TextureFilter.Trilinear);
+        RaylibApi.SetTextureWrap(m_round, TextureWrap.Clamp);
+        m_textures.Add(RoundTextureName, m_round);
+        m_hasRound = true;
+        return m_round;
+    }
+}

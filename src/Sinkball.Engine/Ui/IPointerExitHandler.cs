@@ -1,0 +1,7 @@
+namespace Sinkball.Engine.Ui;
+
+/// <summary>The pointer left the element and its children.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

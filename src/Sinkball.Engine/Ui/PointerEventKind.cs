@@ -1,0 +1,10 @@
+namespace Sinkball.Engine.Ui;
+
+internal enum PointerEventKind
+{
+    Down,
+    Up,
+    Enter,
+    Exit,
+    Click,
+}

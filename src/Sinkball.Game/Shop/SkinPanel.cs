@@ -1,0 +1,11 @@
+using Sinkball.Engine.Scene;
+
+namespace Sinkball.Game.Shop;
+
+/// <summary>The skin shop panel, opened from the start screen. Its contents come with the shop itself.</summary>
+public sealed class SkinPanel : Component
+{
+    public void Show()
+    {
+    }
+}

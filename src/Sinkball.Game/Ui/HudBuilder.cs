@@ -1,0 +1,184 @@
+using System.Globalization;
+using System.Numerics;
+using Sinkball.Engine.Animation;
+using Sinkball.Engine.Scene;
+using Sinkball.Engine.Tweens;
+using Sinkball.Engine.Ui;
+using Sinkball.Game.Core;
+using static Sinkball.Game.Ui.UiKit;
+
+namespace Sinkball.Game.Ui;
+
+/// <summary>
+/// Lays out the interface in reference pixels of a 1080x1920 portrait screen: the top bar
+/// (coins, level, settings), the start, play, win and loss screens, the settings panel, the
+/// tutorial hand and the canvas that panels open on.
+/// </summary>
+public static class HudBuilder
+{
+    public static readonly Vector2 REFERENCE_RESOLUTION = new(1080f, 1920f);
+
+    /// <summary>The editor's match value: fit the height, so wider windows keep the whole layout.</summary>
+    public const float MATCH_WIDTH_OR_HEIGHT = 1f;
+
+    public static void Build(Scene s, UIManager ui, PanelManager panels, DesktopShortcuts keys)
+    {
+        s.CreateObject("EventSystem").AddComponent<EventSystem>();
+
+        var hud = CanvasObject(s, "HUD Canvas", 0);
+        var panelCanvas = CanvasObject(s, "Panel Canvas", 10);
+        panels.m_canvasList = new[] { hud, panelCanvas };
+        var root = hud.Transform;
+
+        BuildTopBar(s, root, ui);
+        ui.mainUI = BuildMainScreen(s, root, ui);
+        ui.playingUI = BuildPlayScreen(s, root, ui, keys);
+        ui.levelPassedUI = BuildWinScreen(s, root, ui, keys);
+        ui.levelFailedUI = BuildLossScreen(s, root, ui, keys);
+        BuildGuide(s, root, ui);
+        UiPrefabs.Register(s.Resources);
+    }
+
+    private static SceneObject CanvasObject(Scene s, string name, int order)
+    {
+        var obj = s.CreateObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        var scaler = obj.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = REFERENCE_RESOLUTION;
+        scaler.MatchWidthOrHeight = MATCH_WIDTH_OR_HEIGHT;
+        obj.AddComponent<ScreenScaler>();
+        return obj;
+    }
+
+    private static void BuildTopBar(Scene s, Transform root, UIManager ui)
+    {
+        var bar = Stretch(s, "TopBar", root);
+
+        // Coin counter: a white chip with the coin and the total.
+        var chip = Node(s, "Coins", bar.Transform, TopLeft, new Vector2(40f, 56f), new Vector2(330f, 116f));
+        Card(chip, HudLook.Chip, 58f).RaycastTarget = false;
+        ui.coinImage = Icon(s, "CoinIcon", chip.Transform, "Textures/UI/Coin", new Vector2(0f, 0.5f), new Vector2(14f, 0f), 96f, HudLook.White);
+        ui.coinImage.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        ui.coinText = Label(s, "CoinText", chip.Transform, "0", new Vector2(0f, 0.5f), new Vector2(128f, 0f), new Vector2(190f, 100f), 60f, HudLook.Ink, TextAlign.Left);
+        ui.coinText.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
+        var bump = ui.coinText.SceneObject.AddComponent<TweenAnimation>();
+        bump.Property = TweenAnimationProperty.LocalScale;
+        bump.From = new Vector3(1.35f, 1.35f, 1f);
+        bump.To = Vector3.One;
+        bump.Duration = 0.35f;
+        bump.Ease = Ease.OutBack;
+
+        ui.levelText = Label(s, "LevelText", bar.Transform, "LEVEL 1", Top, new Vector2(0f, 170f), new Vector2(560f, 120f), 80f, HudLook.Ink);
+        ui.levelText.OutlineColor = HudLook.White;
+        ui.levelText.Outline = 5f;
+
+        RoundButton(s, "SettingsButton", bar.Transform, TopRight, new Vector2(-40f, 52f), 124f, HudLook.Chip, "Textures/UI/Settings", HudLook.Ink, ui.OnBtnSettings, out _);
+
+        // The settings drop-down under the button: vibration and sound toggles.
+        var settings = Node(s, "SettingsUI", bar.Transform, TopRight, new Vector2(-34f, 196f), new Vector2(136f, 290f));
+        Card(settings, HudLook.Chip, 68f);
+        RoundButton(s, "VibrationButton", settings.Transform, Top, new Vector2(0f, 18f), 100f, HudLook.Toggle, "Textures/UI/VibrationOn", HudLook.Ink, ui.OnBtnVibration, out var vibration);
+        RoundButton(s, "SoundButton", settings.Transform, Top, new Vector2(0f, 158f), 100f, HudLook.Toggle, "Textures/UI/SoundOn", HudLook.Ink, ui.OnBtnSound, out var sound);
+        ui.vibrationImage = vibration;
+        ui.soundImage = sound;
+        ui.settingsUI = settings;
+    }
+
+    private static SceneObject BuildMainScreen(Scene s, Transform root, UIManager ui)
+    {
+        var screen = Stretch(s, "MainUI", root);
+        var hint = Node(s, "Hint", screen.Transform, Bottom, new Vector2(0f, -250f), new Vector2(760f, 110f));
+        Card(hint, HudLook.Chip, 55f).RaycastTarget = false;
+        Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(740f, 100f), 50f, HudLook.SoftInk);
+
+        var shop = RoundButton(s, "SkinButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Accent, "Textures/UI/Shop", HudLook.White, ui.OnBtnSkin, out _);
+
+        // The shop's panel arrives with the skins; until its template exists there is nothing to open.
+        shop.SceneObject.SetActive(s.Resources.HasTemplate(PanelManager.PANEL_FOLDER + UIManager.SKIN_PANEL));
+        return screen;
+    }
+
+    private static SceneObject BuildPlayScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
+    {
+        var screen = Stretch(s, "PlayingUI", root);
+        keys.restartButtons.Add(RoundButton(s, "RestartButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Chip, "Textures/UI/Restart", HudLook.Ink, ui.OnBtnRestart, out _));
+        PillButton(s, "SkipButton", screen.Transform, BottomRight, new Vector2(-48f, -80f), new Vector2(330f, 130f), HudLook.Video, "SKIP", "Textures/UI/Video", ui.OnBtnSkipLevel);
+        return screen;
+    }
+
+    private static SceneObject BuildWinScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
+    {
+        var screen = Stretch(s, "LevelPassedUI", root);
+        Card(screen, HudLook.Dim, 0f);
+
+        var card = Node(s, "Card", screen.Transform, Middle, new Vector2(0f, 40f), new Vector2(860f, 860f));
+        Card(card, HudLook.White, 64f);
+        var glow = Icon(s, "Glow", card.Transform, "Textures/UI/Glow", Top, new Vector2(0f, -150f), 520f, HudLook.Gold);
+        glow.Color = new Vector4(HudLook.Gold.X, HudLook.Gold.Y, HudLook.Gold.Z, 0.55f);
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 190f : 150f;
+            float y = i == 1 ? -40f : 10f;
+            Icon(s, "Star" + i.ToString(CultureInfo.InvariantCulture), card.Transform, "Textures/UI/Star", Top, new Vector2((i - 1) * 190f, y), size, HudLook.Gold);
+        }
+
+        Label(s, "Title", card.Transform, "LEVEL CLEAR!", Top, new Vector2(0f, 250f), new Vector2(800f, 130f), 88f, HudLook.Ink);
+
+        var reward = Node(s, "Reward", card.Transform, Top, new Vector2(0f, 420f), new Vector2(420f, 140f));
+        Card(reward, HudLook.Toggle, 70f).RaycastTarget = false;
+        Icon(s, "RewardIcon", reward.Transform, "Textures/UI/Coin", new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), 104f, HudLook.White);
+        Label(s, "RewardText", reward.Transform, "+" + Constants.LEVEL_PASSED_COIN.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(60f, 0f), new Vector2(220f, 120f), 76f, HudLook.GoldText);
+        ui.rewardCoin = Node(s, "RewardCoin", reward.Transform, Middle, new Vector2(-90f, 0f), Vector2.Zero);
+
+        ui.nextLevelBtn = PillButton(s, "NextLevelButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(560f, 170f), HudLook.Go, "NEXT", "Textures/UI/Next", ui.OnBtnNextLevel);
+        keys.nextLevelButton = ui.nextLevelBtn;
+        return screen;
+    }
+
+    private static SceneObject BuildLossScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
+    {
+        var screen = Stretch(s, "LevelFailedUI", root);
+        Card(screen, HudLook.Dim, 0f);
+        var card = Node(s, "Card", screen.Transform, Middle, new Vector2(0f, 40f), new Vector2(860f, 640f));
+        Card(card, HudLook.White, 64f);
+        Label(s, "Title", card.Transform, "SO CLOSE!", Top, new Vector2(0f, 90f), new Vector2(800f, 130f), 88f, HudLook.Ink);
+        Label(s, "Reason", card.Transform, "A ball rolled off the board.", Top, new Vector2(0f, 215f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
+        Label(s, "Advice", card.Transform, "Try another order!", Top, new Vector2(0f, 290f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
+        keys.restartButtons.Add(PillButton(s, "RestartButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(600f, 170f), HudLook.Retry, "TRY AGAIN", "Textures/UI/Restart", ui.OnBtnRestart));
+        return screen;
+    }
+
+    private static void BuildGuide(Scene s, Transform root, UIManager ui)
+    {
+        var guide = Stretch(s, "GuideUI", root);
+
+        // The holder sits on the shooter's screen point; the hand's fingertip is at the holder.
+        var holder = Node(s, "GuideHand", guide.Transform, TopLeft, Vector2.Zero, Vector2.Zero);
+        var ring = Icon(s, "Ring", holder.Transform, "Textures/UI/Circle", TopLeft, Vector2.Zero, 120f, new Vector4(1f, 1f, 1f, 0.55f));
+        ring.GetComponent<RectTransform>()!.Pivot = Middle;
+        var pulse = ring.SceneObject.AddComponent<TweenAnimation>();
+        pulse.From = new Vector3(0.6f, 0.6f, 1f);
+        pulse.To = new Vector3(1.15f, 1.15f, 1f);
+        pulse.Duration = 0.6f;
+        pulse.Loops = -1;
+        pulse.LoopType = LoopType.Yoyo;
+        pulse.Ease = Ease.InOutSine;
+        pulse.PlayOnEnable = true;
+
+        var hand = Icon(s, "Hand", holder.Transform, "Textures/UI/Hand", TopLeft, new Vector2(0f, 10f), 210f, HudLook.White);
+        hand.GetComponent<RectTransform>()!.Pivot = new Vector2(0.29f, 0.08f);
+        var tap = hand.SceneObject.AddComponent<TweenAnimation>();
+        tap.Property = TweenAnimationProperty.LocalPositionOffset;
+        tap.From = new Vector3(0f, 40f, 0f);
+        tap.To = Vector3.Zero;
+        tap.Duration = 0.6f;
+        tap.Loops = -1;
+        tap.LoopType = LoopType.Yoyo;
+        tap.Ease = Ease.InOutSine;
+        tap.PlayOnEnable = true;
+
+        ui.guideUI = guide;
+        ui.guideHand = holder;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scene;
+using Sinkball.Engine.Ui;
+
+namespace Sinkball.Game.Ui;
+
+/// <summary>
+/// Fits the interface and the 3D view to screens taller than the reference shape: the canvas
+/// fits its width, and the camera's field of view widens so the board keeps its width.
+/// </summary>
+public sealed class ScreenScaler : Component
+{
+    // The camera's field of view before any scaler touched it, kept per camera so that every
+    // refit (and every canvas with a scaler) starts from the scene's own value.
+    private static readonly ConditionalWeakTable<Camera, StrongBox<float>> s_baseFieldOfView = new();
+
+    public CanvasScaler? canvasScaler;
+    public Vector2 defaultScale;
+    public Camera? mainCamera;
+
+    private float m_defaultMatch;
+
+    protected override void OnCreate()
+    {
+        canvasScaler = GetComponent<CanvasScaler>();
+        if (canvasScaler == null)
+        {
+            return;
+        }
+
+        defaultScale = canvasScaler.ReferenceResolution;
+        m_defaultMatch = canvasScaler.MatchWidthOrHeight;
+        Fit();
+        Scene.Screen.Resized += OnScreenResized;
+    }
+
+    protected override void OnDestroy() => Scene.Screen.Resized -= OnScreenResized;
+
+    /// <summary>How many degrees a screen of aspect (height / width) adds to the field of view.</summary>
+    public static float FieldOfViewWidening(Vector2 reference, float screenWidth, float screenHeight)
+    {
+        float r = reference.Y / reference.X;
+        float s = screenHeight / screenWidth;
+        return s > r ? (s - r) / 0.38f * 10f : 0f;
+    }
+
+    private void OnScreenResized() => Fit();
+
+    private void Fit()
+    {
+        if (canvasScaler == null || Scene.Screen.Width <= 0 || Scene.Screen.Height <= 0)
+        {
+            return;
+        }
+
+        float widening = FieldOfViewWidening(defaultScale, Scene.Screen.Width, Scene.Screen.Height);
+        if (widening > 0f)
+        {
+            canvasScaler.MatchWidthOrHeight = 0f;
+            mainCamera = Scene.FindObject("Main Camera")?.GetComponent<Camera>();
+        }
+        else
+        {
+            canvasScaler.MatchWidthOrHeight = m_defaultMatch;
+        }
+
+        var camera = mainCamera;
+        if (camera != null)
+        {
+            var baseFov = s_baseFieldOfView.GetValue(camera, c => new StrongBox<float>(c.FieldOfView));
+            camera.FieldOfView = baseFov.Value + widening;
+        }
+    }
+}

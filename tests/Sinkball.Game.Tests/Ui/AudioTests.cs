@@ -1,0 +1,316 @@
+using Sinkball.Engine.Audio;
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Logging;
+using Sinkball.Engine.Platform;
+using Sinkball.Game.Core;
+using Sinkball.Game.Ui;
+
+namespace Sinkball.Game.Tests.Ui;
+
+public sealed class AudioTests
+{
+    // Two balls, two holes straight ahead: one tap passes the level.
+    private const string TwoHoles = """
+        {
+          "cells": [
+            "O",
+            "O",
+            "#",
+            "A"
+          ],
+          "shooters": { "A": { "balls": 2, "path": [[0, -1]] } }
+        }
+        """;
+
+    private const float ClickVolume = 0.6f;
+    private const float WinVolume = 0.9f;
+
+    /// <summary>A run with only the sound manager, over the shipped assets unless told otherwise.</summary>
+    private static HeadlessHost AudioOnly(string? assetsRoot = null, Action<HeadlessHost>? beforeCreate = null)
+    {
+        var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true, AssetsRoot = assetsRoot ?? GameTestHost.AssetsRoot });
+        beforeCreate?.Invoke(host);
+        host.Scene.CreateObject("Audio").AddComponent<AudioManager>();
+        host.Step();
+        return host;
+    }
+
+    private static GameTestHost Game() => new(boards: new Dictionary<int, string> { [1] = TwoHoles });
+
+    private static void PassTheLevel(GameTestHost game)
+    {
+        game.Tap(game.Shooter('A'));
+        Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelPassed, 10));
+    }
+
+    private static IEnumerable<PlayedSound> Audible(RecordingAudioDevice device) => device.Played.Where(p => p.Volume > 0f);
+
+    [Fact]
+    public void First_launch_has_sound_and_haptics_on_and_the_list_holds_click_ball_and_win_in_order()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+
+        Assert.False(audio.IsMute());
+        Assert.True(audio.IsTaptic());
+        Assert.False(host.Prefs.HasKey(AudioManager.VOLUME_KEY), "reading the defaults writes nothing");
+        Assert.False(host.Prefs.HasKey(AudioManager.TAPTIC_KEY));
+
+        var clips = Enumerable.Range(0, 3).Select(audio.GetClipAtIndex).ToArray();
+        Assert.Equal(new[] { "Audio/ButtonClick", "Audio/BallIntoHole", "Audio/Win" }, clips.Select(c => c.audioClip?.ResourcePath));
+        Assert.Equal(new[] { ClickVolume, 0.8f, WinVolume }, clips.Select(c => c.volume));
+        Assert.Same(clips[0], AudioClips.BUTTON_CLICK);
+        Assert.Same(clips[1], AudioClips.BALL_INTO_HOLE);
+        Assert.Same(clips[2], AudioClips.WIN);
+    }
+
+    [Fact]
+    public void An_index_outside_the_list_gives_the_first_sound_and_an_unknown_name_a_soundless_entry()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+        var group = AudioClipGroup.Load(host.Scene.Resources, host.Log)!;
+
+        Assert.Same(audio.GetClipAtIndex(0), audio.GetClipAtIndex(5));
+        Assert.Same(audio.GetClipAtIndex(0), audio.GetClipAtIndex(-1));
+        Assert.Same(group.audioClips[2], group.GetClipFromName("Win"));
+
+        var unknown = group.GetClipFromName("win");
+        Assert.Null(unknown.audioClip);
+        Assert.Equal((-1, 1f, "", false), (unknown.id, unknown.volume, unknown.name, unknown.isMain));
+        Assert.NotSame(unknown, group.GetClipFromName("win"));
+    }
+
+    [Fact]
+    public void Pressing_the_sound_toggle_twice_stores_0_then_ends_on_at_volume_1()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+
+        audio.SetVolume();
+        Assert.True(audio.IsMute());
+        Assert.Equal(0f, host.Prefs.GetFloat(AudioManager.VOLUME_KEY, -1f));
+        audio.PlayOneShot(AudioClips.BUTTON_CLICK);
+        Assert.Empty(Audible(host.Audio));
+
+        audio.SetVolume();
+        Assert.False(audio.IsMute());
+        Assert.Equal(1f, host.Prefs.GetFloat(AudioManager.VOLUME_KEY, -1f));
+        audio.PlayOneShot(AudioClips.BUTTON_CLICK);
+        var click = Assert.Single(host.Audio.Played);
+        Assert.Equal(("ButtonClick", ClickVolume), (click.ClipName, click.Volume));
+    }
+
+    [Fact]
+    public void Stored_settings_are_read_when_the_manager_is_created()
+    {
+        using var host = AudioOnly(beforeCreate: h =>
+        {
+            h.Prefs.SetFloat(AudioManager.VOLUME_KEY, 0f);
+            h.Prefs.SetInt(AudioManager.TAPTIC_KEY, 0);
+        });
+        var audio = AudioManager.Instance;
+        Assert.True(audio.IsMute());
+        Assert.False(audio.IsTaptic());
+
+        audio.SetTaptic();
+        Assert.True(audio.IsTaptic());
+        Assert.Equal(1, host.Prefs.GetInt(AudioManager.TAPTIC_KEY, -1));
+        audio.SetTaptic();
+        Assert.False(audio.IsTaptic());
+        Assert.Equal(0, host.Prefs.GetInt(AudioManager.TAPTIC_KEY, -1));
+    }
+
+    [Fact]
+    public void A_passed_level_plays_the_win_sound_at_its_own_volume_and_nothing_when_muted()
+    {
+        using (var game = Game())
+        {
+            PassTheLevel(game);
+            var win = Assert.Single(game.Host.Audio.Played, p => p.ClipName == "Win");
+            Assert.Equal(WinVolume, win.Volume);
+        }
+
+        using (var muted = Game())
+        {
+            AudioManager.Instance.SetVolume();
+            PassTheLevel(muted);
+            Assert.Equal(GameStatus.LevelPassed, muted.Game.GetStatus());
+            Assert.Empty(Audible(muted.Host.Audio));
+        }
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop, true, 0, 0)]
+    [InlineData(RuntimePlatform.Android, true, 2, 0)]
+    [InlineData(RuntimePlatform.IPhonePlayer, true, 0, 2)]
+    [InlineData(RuntimePlatform.Android, false, 0, 0)]
+    [InlineData(RuntimePlatform.IPhonePlayer, false, 0, 0)]
+    public void Each_ball_into_a_hole_pulses_the_phone_unless_haptics_are_off(RuntimePlatform platform, bool haptics, int pulses, int impacts)
+    {
+        using var game = Game();
+        var vibrator = new RecordingVibrator();
+        var feedback = new RecordingHapticFeedback();
+        var info = game.Host.Scene.Platform;
+        info.Platform = platform;
+        info.Vibrator = vibrator;
+        info.Haptics = feedback;
+        if (!haptics)
+        {
+            AudioManager.Instance.SetTaptic();
+        }
+
+        PassTheLevel(game);
+
+        Assert.Equal(Enumerable.Repeat(Vibration.VibrateTime, pulses), vibrator.Pulses);
+        Assert.Equal(20, Vibration.VibrateTime);
+        Assert.Equal(Enumerable.Repeat(HapticImpact.Medium, impacts), feedback.Impacts);
+    }
+
+    [Fact]
+    public void Vibration_asks_the_haptics_setting_before_every_pulse_but_not_to_cancel()
+    {
+        using var host = AudioOnly();
+        var vibrator = new RecordingVibrator();
+        host.Scene.Platform.Vibrator = vibrator;
+
+        Vibration.Vibrate(new long[] { 0, 30, 50, 30 }, -1);
+        AudioManager.Instance.SetTaptic();
+        Vibration.Vibrate();
+        Vibration.Vibrate(100);
+        Vibration.Vibrate(new long[] { 0, 30 }, 0);
+        Vibration.Cancel();
+
+        Assert.Equal(new long[] { 0, 30, 50, 30 }, Assert.Single(vibrator.Patterns).Pattern);
+        Assert.Empty(vibrator.Pulses);
+        Assert.Equal(1, vibrator.Cancels);
+    }
+
+    [Fact]
+    public void Muting_while_a_loop_plays_silences_it_at_once_and_unmuting_brings_it_back()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+        audio.PlayLoopMusic(AudioClips.WIN, 0);
+        var loop = Assert.Single(host.Audio.Played).Voice;
+        Assert.Equal(WinVolume, host.Audio.VolumeOf(loop));
+
+        audio.SetVolume();
+        Assert.True(host.Audio.IsPlaying(loop));
+        Assert.Equal(0f, host.Audio.VolumeOf(loop));
+
+        audio.SetVolume();
+        Assert.Equal(WinVolume, host.Audio.VolumeOf(loop));
+
+        // Still one source for the sound: looping it again restarts it rather than adding a second.
+        audio.PlayLoopMusic(AudioClips.WIN, 0);
+        Assert.False(host.Audio.IsPlaying(loop));
+        Assert.Single(host.Audio.Played, p => host.Audio.IsPlaying(p.Voice));
+        host.Audio.FinishAll();
+        host.Step();
+        Assert.Equal(3, host.Audio.CountOf("Win"));
+
+        audio.Pause();
+        Assert.True(host.Audio.IsPaused(host.Audio.Played[^1].Voice));
+        audio.Unpause();
+        audio.Stop();
+        Assert.DoesNotContain(host.Audio.Played, p => host.Audio.IsPlaying(p.Voice));
+    }
+
+    [Fact]
+    public void Play_without_force_leaves_a_playing_sound_alone_and_with_force_replaces_it()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+
+        audio.Play(AudioClips.BUTTON_CLICK, 0, false, false);
+        audio.Play(AudioClips.WIN, 0, false, false);
+        var click = Assert.Single(host.Audio.Played);
+        Assert.Equal(("ButtonClick", ClickVolume), (click.ClipName, click.Volume));
+
+        audio.Play(AudioClips.WIN, 0, true, false);
+        Assert.False(host.Audio.IsPlaying(click.Voice));
+        Assert.Equal("Win", host.Audio.Played[^1].ClipName);
+
+        audio.Play(new AudioClipReference(), 0, true, false);
+        Assert.True(host.Audio.IsPlaying(host.Audio.Played[^1].Voice), "a reference without a sound does nothing");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("""{ "audioClips": [] }""")]
+    [InlineData("""{ "audioClips": [ { "name": "Click", "audioClip": "Audio/NotThere", "volume": 0.5 } ] }""")]
+    public void A_missing_or_empty_list_or_a_missing_sound_leaves_the_game_silent(string? list)
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "sinkball-sounds-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "Audio"));
+        try
+        {
+            if (list != null)
+            {
+                File.WriteAllText(Path.Combine(assets, "Audio", "AudioClipGroup.json"), list);
+            }
+
+            using var host = AudioOnly(assets);
+            var audio = AudioManager.Instance;
+            Assert.Null(AudioClips.WIN.audioClip);
+            audio.PlayOneShot(AudioClips.BUTTON_CLICK);
+            audio.PlayOneShot(AudioClips.WIN);
+            audio.PlayLoopMusic(AudioClips.WIN, 0);
+            Assert.Empty(host.Audio.Played);
+            Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+            if (list == null)
+            {
+                Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("AudioClipGroup", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_later_manager_removes_itself_but_the_next_run_on_the_same_thread_starts_fresh()
+    {
+        using (var first = AudioOnly())
+        {
+            var original = AudioManager.Instance;
+            var second = first.Scene.CreateObject("SecondAudio");
+            second.AddComponent<AudioManager>();
+            first.Step();
+            Assert.True(second.IsDestroyed);
+            Assert.Same(original, AudioManager.Instance);
+        }
+
+        using var next = AudioOnly();
+        var manager = next.Scene.FindFirst<AudioManager>()!;
+        next.Step();
+        Assert.False(manager.SceneObject.IsDestroyed);
+        manager.PlayOneShot(AudioClips.WIN);
+        Assert.Equal("Win", Assert.Single(next.Audio.Played).ClipName);
+    }
+
+    [Fact]
+    public void A_broken_sound_list_names_its_file_and_every_problem()
+    {
+        const string Broken = """
+            {
+              "audioClips": [
+                { "name": "Click", "volume": 2 },
+                { "id": "one", "audioClip": "../Win", "loud": true }
+              ],
+              "extra": 1
+            }
+            """;
+        var e = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse(Broken, "Audio/AudioClipGroup.json", _ => null));
+        Assert.StartsWith("Audio/AudioClipGroup.json: ", e.Message, StringComparison.Ordinal);
+        foreach (var part in new[] { "entry 0: \"volume\"", "entry 1: \"id\"", "entry 1: \"audioClip\"", "'..'", "\"loud\"", "\"extra\"" })
+        {
+            Assert.Contains(part, e.Message, StringComparison.Ordinal);
+        }
+
+        var syntax = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse("{\n  \"audioClips\": [\n    {,\n", "list.json", _ => null));
+        Assert.StartsWith("list.json:3:", syntax.Message, StringComparison.Ordinal);
+    }
+}
