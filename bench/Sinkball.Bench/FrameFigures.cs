@@ -25,7 +25,7 @@ internal static class FrameFigures
         double bytes = first.Number("alloc-bytes");
         double frames = first.Number("frames");
         double perFrame = frames > 0 ? bytes / frames : double.NaN;
-        string detail = string.Create(c, $"{first.Text("alloc-frames")} of {frames} frames allocated; the most, {first.Text("alloc-most")} bytes, in frame {first.Text("alloc-most-at")} of the window (0 is the frame the shooters fired)");
+        string detail = string.Create(c, $"{first.Text("alloc-frames")} of {frames} frames allocated, the median frame {first.Text("alloc-median")} bytes; the most, {first.Text("alloc-most")} bytes, in frame {first.Text("alloc-most-at")} of the window (0 is the frame the shooters fired)");
         context.Report(benchmark, what + " managed bytes per frame", string.Create(c, $"{perFrame:F1} B ({bytes} B in all)"), "0", bytes == 0, detail);
         Console.WriteLine(string.Create(c, $"  peak memory of the game process {first.Number("peak-memory-mb"):F1} MB"));
     }

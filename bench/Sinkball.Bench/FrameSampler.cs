@@ -87,6 +87,7 @@ internal sealed class FrameSampler
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"probe frames={Count} frame-ms-median={Stats.Median(total):F3} frame-ms-mean={(Count == 0 ? double.NaN : total.Average()):F3} frame-ms-p90={Stats.Percentile(total, 0.9):F3}"));
         output.WriteLine(string.Create(c, $"probe update-ms-median={Stats.Median(update):F3} draw-ms-median={Stats.Median(draw):F3}"));
-        output.WriteLine(string.Create(c, $"probe alloc-bytes={allBytes} alloc-frames={allocating} alloc-most={most} alloc-most-at={mostAt}"));
+        var sizes = m_bytes.AsSpan(0, Count).ToArray().Select(b => (double)b).ToList();
+        output.WriteLine(string.Create(c, $"probe alloc-bytes={allBytes} alloc-frames={allocating} alloc-most={most} alloc-most-at={mostAt} alloc-median={Stats.Median(sizes):F0}"));
     }
 }

@@ -29,7 +29,7 @@ internal static class PlayGameChild
         sampler.Report(Console.Out);
         using var self = Process.GetCurrentProcess();
         Console.WriteLine(string.Create(c, $"probe balls={timeline.Balls} shapes={game.Scene.Renderables.Shapes.Count} texts={game.Scene.Renderables.Texts.Count} log-errors={game.ErrorCount}"));
-        Console.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+        Console.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} managed-allocated-mb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} gc-count={GC.CollectionCount(0)}"));
         if (game.FirstError != null)
         {
             Console.Error.WriteLine("first error in the game's log: " + game.FirstError);

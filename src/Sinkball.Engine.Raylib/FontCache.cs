@@ -16,9 +16,6 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
-    /// <summary>The game font, by resource path without its extension.</summary>
-    public const string FontResource = "Fonts/Comfortaa-Bold";
-
     private const int MaxPixelSize = 400;
     private const int KeepFrames = 600;
     private const int KeepAtLeast = 8;
@@ -117,10 +114,10 @@ internal sealed class FontCache : IDisposable
 
     private void ReadFile(Resources resources)
     {
-        var file = resources.FindFile(FontResource, ".ttf");
+        var file = resources.FindFile(RaylibRenderer.FontResource, ".ttf");
         if (file == null)
         {
-            m_log.Warning($"font {FontResource}.ttf not found: interface text uses the default font");
+            m_log.Warning($"font {RaylibRenderer.FontResource}.ttf not found: interface text uses the default font");
             return;
         }
 
@@ -144,7 +141,7 @@ internal sealed class FontCache : IDisposable
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
-            m_log.Warning($"font {FontResource} could not be made at {pixelSize} px: interface text uses the default font");
+            m_log.Warning($"font {RaylibRenderer.FontResource} could not be made at {pixelSize} px: interface text uses the default font");
             m_fileData = null;
             return false;
         }

@@ -11,7 +11,8 @@ namespace Sinkball.Engine.Raylib;
 /// order, in screen pixels. Images are drawn tinted, whole, fitted or nine-sliced; colour
 /// rectangles plain or with round corners (a nine-slice of a smooth round picture made here);
 /// text in the game font at the exact pixel size it shows at, on whole pixels, with an optional
-/// outline. Nothing is allocated per frame once every picture and text size has been seen.
+/// outline. Rectangles are drawn upright: interface elements are moved and scaled, never
+/// turned. Nothing is allocated per frame once every picture and text size has been seen.
 /// </summary>
 public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 {

@@ -74,7 +74,7 @@ public static class GameScene
         manager.downPlane = Plane(scene, planes.Transform, "DownPlane", new Vector3(0, 0, -1));
     }
 
-    /// <summary>A border plane: the ground beyond one edge of the board, with a rim along the edge.</summary>
+    /// <summary>A border plane: the ground beyond one edge of the board (the board's own frame draws the rim).</summary>
     private static Transform Plane(Scene scene, Transform parent, string name, Vector3 outward)
     {
         var obj = scene.CreateObject(name, parent);
@@ -82,8 +82,6 @@ public static class GameScene
         const float Reach = 30f;
         var groundSize = alongZ ? new Vector3(Reach, 0.2f, Reach * 2) : new Vector3(Reach * 2, 0.2f, Reach);
         BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
-        var rimSize = alongZ ? new Vector3(0.12f, 0.3f, Reach * 2) : new Vector3(Reach * 2, 0.3f, 0.12f);
-        BoardPrefabs.AddShape(obj, Shape.Box, rimSize, (outward * 0.06f) + new Vector3(0, -0.1f, 0), BoardLook.Rim, 0.2f);
         return obj.Transform;
     }
 }

@@ -58,7 +58,7 @@ internal sealed class RunProbe
         }
 
         using var self = Process.GetCurrentProcess();
-        output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+        output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} managed-allocated-mb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} gc-count={GC.CollectionCount(0)}"));
     }
 
     private static long LaunchTimestamp()

@@ -67,14 +67,18 @@ internal sealed class GameTestHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private static string FindAssets()
+    // Above the test binaries, or above this source file when the build put them elsewhere.
+    private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        foreach (var start in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(sourceFile) ?? string.Empty })
         {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "Levels")))
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                return candidate;
+                var candidate = Path.Combine(dir.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Levels")))
+                {
+                    return candidate;
+                }
             }
         }
 

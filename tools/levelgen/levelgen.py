@@ -35,6 +35,15 @@ MAX_SHOOTERS = 6
 MAX_BALLS = 6
 MAX_POINTS = 24
 
+# How the game plays: balls leave a shooter this many seconds apart and roll this many cells a
+# second (Shooter and BoardPrefabs in the game).
+BALL_GAP = 0.4
+BALL_SPEED = 4.5
+
+# Game seconds the level checker may spend on a level, over all its firing orders, by the
+# number of shooters (see play_seconds).
+PLAY_BUDGET = {1: 20, 2: 60, 3: 150, 4: 250, 5: 800, 6: 5000}
+
 RIGHT, LEFT, DOWN, UP = (1, 0), (-1, 0), (0, 1), (0, -1)
 DIRECTIONS = (RIGHT, LEFT, DOWN, UP)
 LETTERS = "ABCDEFGHIJKLMNPQRSTUVWXYZ"  # O is a hole
@@ -191,6 +200,35 @@ def winning_orders(holes, paths_and_balls, limit=None):
 
     fire([], set())
     return wins
+
+
+def play_seconds(holes, paths_and_balls):
+    """Game seconds the level checker spends on every firing order together: it fires each
+    shooter once the balls before have settled, and stops an order at the first lost ball.
+    Balls leave 0.4 s apart and roll 4.5 cells a second."""
+    holes = set(holes)
+    total = 0.0
+    for order in itertools.permutations(range(len(paths_and_balls))):
+        filled = set()
+        for index in order:
+            path, balls = paths_and_balls[index]
+            last = 0
+            lost = False
+            for _ in range(balls):
+                steps = None
+                for k, p in enumerate(path):
+                    if p in holes and p not in filled:
+                        filled.add(p)
+                        steps = k
+                        break
+                if steps is None:
+                    lost = True
+                    steps = len(path) - 1
+                last = max(last, steps)
+            total += (balls - 1) * BALL_GAP + last / BALL_SPEED + 0.3
+            if lost:
+                break
+    return total
 
 
 def level_wins(level):
@@ -504,12 +542,16 @@ def one_try(recipe, shape, rng):
         lonely = sum(1 for i in range(shooters) if not any(len(on_paths[h]) > 1 and i in on_paths[h] for h in holes))
         if lonely > recipe.get("max_lonely", 0):
             continue
+        # The level checker plays every order in the game; keep its time in hand.
+        seconds = play_seconds(holes, [(p[1], b) for p, b in zip(paths, balls)])
+        if seconds > recipe.get("max_play", PLAY_BUDGET[shooters]):
+            continue
         # Squares of four holes read as a blob, not as holes on paths.
         blobs = sum(1 for (c, r) in holes if {(c + 1, r), (c, r + 1), (c + 1, r + 1)} <= holes)
         # The entries are lettered in reading order; that order should not be the answer.
         reading_wins = reading in set(wins)
         score = (
-            -4.0 * len(wins)
+            -4.0 * abs(len(wins) - recipe.get("target_wins", 1))
             + 2.0 * min(crossings, recipe.get("want_crossings", 6))
             + 1.5 * shared
             + 1.0 * min(sum(turns), 2 * shooters)
@@ -518,6 +560,7 @@ def one_try(recipe, shape, rng):
             - 3.0 * lonely
             - 3.0 * blobs
             - 2.0 * reading_wins
+            - 0.004 * seconds
         )
         if best is None or score > best["score"]:
             best = {
@@ -531,6 +574,7 @@ def one_try(recipe, shape, rng):
                 "shared": shared,
                 "overlaps": overlaps,
                 "turns": sum(turns),
+                "seconds": seconds,
             }
     return best
 
@@ -802,7 +846,8 @@ def command_search(args, write=False):
             wins = level_wins(level)
             print(f"recipe {number}, candidate {k}: score {f['score']:.1f}, {len(wins)} of "
                   f"{math.factorial(len(shooters))} win ({' '.join(wins)}), crossings {f['crossings']}, "
-                  f"shared holes {f['shared']}, overlaps {f['overlaps']}, turns {f['turns']}")
+                  f"shared holes {f['shared']}, overlaps {f['overlaps']}, turns {f['turns']}, "
+                  f"checker plays {f['seconds']:.0f} game seconds")
             print(draw(level))
             problems = check_level(number, rows, shooters)
             if problems:

@@ -63,7 +63,7 @@ RECIPES = {
             "# # # #",
             "* * * *",
         ],
-        "shooters": 3, "balls": (1, 3), "holes": (5, 7), "turns": (0, 2), "max_wins": 2, "seed": 7,
+        "shooters": 3, "balls": (1, 3), "holes": (5, 7), "turns": (0, 2), "max_wins": 2, "target_wins": 2, "seed": 7,
     },
     8: {
         "shape": [
@@ -149,7 +149,7 @@ RECIPES = {
             "# # # # #",
             ". * * * .",
         ],
-        "shooters": 4, "balls": (1, 3), "holes": (8, 9), "turns": (0, 2), "max_wins": 3, "seed": 14,
+        "shooters": 4, "balls": (1, 3), "holes": (8, 9), "turns": (0, 2), "max_wins": 3, "target_wins": 2, "seed": 14,
     },
     15: {
         "shape": [
@@ -300,7 +300,7 @@ RECIPES = {
             "# # # # #",
             ". * * * .",
         ],
-        "shooters": 5, "balls": (1, 3), "holes": (10, 12), "turns": (0, 2), "max_wins": 4, "seed": 25,
+        "shooters": 4, "balls": (2, 4), "holes": (10, 12), "turns": (0, 2), "max_wins": 1, "seed": 25,
     },
     26: {
         "shape": [
@@ -342,7 +342,7 @@ RECIPES = {
             ". # # # # .",
             ". . * * . .",
         ],
-        "shooters": 5, "balls": (1, 3), "holes": (10, 13), "turns": (1, 3), "max_wins": 3, "seed": 28,
+        "shooters": 4, "balls": (2, 4), "holes": (10, 13), "turns": (1, 3), "max_wins": 1, "seed": 28,
     },
     29: {
         "shape": [
@@ -371,7 +371,7 @@ RECIPES = {
             "# # # # # #",
             ". * * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 30,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 3, "target_wins": 2, "seed": 30,
     },
     31: {
         "shape": [
@@ -400,7 +400,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (12, 13), "turns": (1, 3), "max_wins": 2, "seed": 32,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 13), "turns": (1, 3), "max_wins": 1, "seed": 32,
     },
     33: {
         "shape": [
@@ -414,7 +414,7 @@ RECIPES = {
             "# # # . # # #",
             ". * * . * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (12, 13), "turns": (1, 3), "max_wins": 2, "seed": 33,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 13), "turns": (1, 3), "max_wins": 1, "seed": 33,
     },
     34: {
         "shape": [
@@ -428,7 +428,7 @@ RECIPES = {
             ". # # # # # .",
             ". . * * * . .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 14), "turns": (1, 3), "max_wins": 2, "seed": 34,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 34,
     },
     35: {
         "shape": [
@@ -443,7 +443,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * . * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 35,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 35,
     },
     36: {
         "shape": [
@@ -458,7 +458,7 @@ RECIPES = {
             ". . . # # # #",
             ". . . * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 36,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 36,
     },
     37: {
         "shape": [
@@ -473,7 +473,7 @@ RECIPES = {
             "# # # # # # #",
             ". * . * . * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (13, 14), "turns": (1, 3), "max_wins": 1, "seed": 37,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 37,
     },
     38: {
         "shape": [
@@ -488,7 +488,7 @@ RECIPES = {
             ". # # # # # .",
             ". . * * * . .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (13, 14), "turns": (1, 3), "max_wins": 1, "seed": 38,
+        "shooters": 4, "balls": (2, 4), "holes": (13, 14), "turns": (1, 3), "max_wins": 1, "seed": 38,
     },
     39: {
         "shape": [
@@ -503,7 +503,7 @@ RECIPES = {
             "# # # . # # #",
             ". * * . * * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (13, 15), "turns": (1, 3), "max_wins": 1, "seed": 39,
+        "shooters": 4, "balls": (2, 4), "holes": (13, 15), "turns": (1, 3), "max_wins": 1, "seed": 39,
     },
     40: {
         "shape": [
@@ -517,7 +517,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * * * * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (13, 15), "turns": (1, 3), "max_wins": 1, "seed": 40,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 40,
     },
     41: {
         "shape": [
@@ -532,7 +532,7 @@ RECIPES = {
             "# # # # # # #",
             ". * . * . * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (14, 15), "turns": (1, 3), "max_wins": 1, "seed": 41,
+        "shooters": 4, "balls": (2, 4), "holes": (14, 15), "turns": (1, 3), "max_wins": 1, "seed": 41,
     },
     42: {
         "shape": [
@@ -547,7 +547,7 @@ RECIPES = {
             ". # # # # # .",
             ". . * * * . .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (14, 16), "turns": (1, 3), "max_wins": 1, "seed": 42,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 42,
     },
     43: {
         "shape": [
@@ -562,7 +562,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * * * * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (14, 16), "turns": (1, 3), "max_wins": 1, "seed": 43,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 43,
     },
     44: {
         "shape": [
@@ -577,7 +577,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * . * * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (14, 16), "turns": (1, 3), "max_wins": 1, "seed": 44,
+        "shooters": 4, "balls": (2, 4), "holes": (14, 16), "turns": (1, 3), "max_wins": 1, "seed": 44,
     },
     45: {
         "shape": [
@@ -592,6 +592,6 @@ RECIPES = {
             "# # # # # # #",
             ". * . * . * .",
         ],
-        "shooters": 5, "balls": (2, 4), "holes": (14, 16), "turns": (1, 3), "max_wins": 1, "seed": 45,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 45,
     },
 }

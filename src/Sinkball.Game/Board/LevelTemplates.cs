@@ -74,6 +74,7 @@ public sealed class LevelTemplates
             BuildCell(scene, model.Transform, cell);
         }
 
+        BuildFrame(scene, model.Transform, level.Width, level.Height);
         var shooters = scene.CreateObject("Shooters", model.Transform);
         var paths = scene.CreateObject("Paths", model.Transform);
         for (int i = 0; i < level.Shooters.Count; i++)
@@ -95,15 +96,31 @@ public sealed class LevelTemplates
             part.partType = PartType.Groovy;
             BoardPrefabs.AddShape(obj, Shape.Box, new Vector3(0.96f, 0.14f, 0.96f), new Vector3(0, -0.07f, 0), BoardLook.HoleTile, 0.1f);
             var rim = scene.CreateObject("Rim", obj.Transform);
-            BoardPrefabs.AddShape(rim, Shape.Cylinder, new Vector3(0.78f, 0.02f, 0.78f), new Vector3(0, 0.002f, 0), BoardLook.HoleRim, 0f);
+            BoardPrefabs.AddShape(rim, Shape.Cylinder, new Vector3(0.78f, 0.02f, 0.78f), new Vector3(0, 0.024f, 0), BoardLook.HoleRim, 0f);
             var hole = scene.CreateObject("Hole", obj.Transform);
-            BoardPrefabs.AddShape(hole, Shape.Cylinder, new Vector3(0.66f, 0.02f, 0.66f), new Vector3(0, 0.006f, 0), BoardLook.HoleInside, 0f);
+            BoardPrefabs.AddShape(hole, Shape.Cylinder, new Vector3(0.66f, 0.02f, 0.66f), new Vector3(0, 0.03f, 0), BoardLook.HoleInside, 0f);
         }
         else
         {
             part.partType = PartType.Flat;
             BoardPrefabs.AddShape(obj, Shape.Box, new Vector3(0.96f, 0.18f, 0.96f), new Vector3(0, -0.09f, 0), BoardLook.FlatCell, 0.2f);
         }
+    }
+
+    /// <summary>A low rim around the board, where it meets the ground beyond.</summary>
+    private static void BuildFrame(Scene scene, Transform model, int width, int height)
+    {
+        var frame = scene.CreateObject("Frame", model);
+        const float Thick = 0.14f;
+        float w = width + (2 * Thick);
+        float h = height + (2 * Thick);
+        float cx = (width - 1) / 2f;
+        float cz = (height - 1) / 2f;
+        var y = -0.12f;
+        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, -0.5f - (Thick / 2f)), BoardLook.Rim, 0.2f);
+        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, height - 0.5f + (Thick / 2f)), BoardLook.Rim, 0.2f);
+        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(Thick, 0.3f, h), new Vector3(-0.5f - (Thick / 2f), y, cz), BoardLook.Rim, 0.2f);
+        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(Thick, 0.3f, h), new Vector3(width - 0.5f + (Thick / 2f), y, cz), BoardLook.Rim, 0.2f);
     }
 
     private static void BuildShooter(Scene scene, Transform shooters, Transform paths, LevelShooter data, int index)
@@ -122,21 +139,23 @@ public sealed class LevelTemplates
         var ballParent = scene.CreateObject("BallParent", obj.Transform);
 
         // The body stands up from the base; its local z axis points up, so the button sinks
-        // by lowering its local z.
+        // by lowering its local z. It is squat (scaled down along its z) so that, seen from the
+        // camera, the shooter stays on its own cell and does not hide the cell in front.
         var body = scene.CreateObject("Body", obj.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
         body.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
+        body.Transform.LocalScale = new Vector3(1f, 1f, 0.55f);
         BoardPrefabs.AddShape(body, Shape.Box, new Vector3(0.7f, 0.24f, 0.9f), new Vector3(0, 0, 0.45f), BoardLook.Pillar, 0.3f);
         var button = scene.CreateObject("Button", body.Transform);
         button.Transform.LocalPosition = new Vector3(0, 0, 1.0f);
         var cap = scene.CreateObject("Cap", button.Transform);
         cap.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
-        BoardPrefabs.AddShape(cap, Shape.Cylinder, new Vector3(0.46f, 0.2f, 0.46f), Vector3.Zero, color, 0.5f);
+        BoardPrefabs.AddShape(cap, Shape.Cylinder, new Vector3(0.5f, 0.3f, 0.5f), Vector3.Zero, color, 0.5f);
 
         var countObj = scene.CreateObject("BallCount", obj.Transform);
-        countObj.Transform.LocalPosition = new Vector3(0, 1.55f, 0.3f);
+        countObj.Transform.LocalPosition = new Vector3(0, 0.95f, 0.3f);
         var count = countObj.AddComponent<Text3D>();
-        count.Size = 0.5f;
+        count.Size = 0.42f;
         count.Color = Palette.Ink;
         count.Billboard = true;
 
@@ -156,7 +175,7 @@ public sealed class LevelTemplates
 
         var track = pathObj.AddComponent<TubeRenderer>();
         var lifted = new List<Vector3>(points.Count);
-        float lift = 0.012f + (0.004f * index);
+        float lift = 0.006f + (0.002f * index); // under the holes, which sit on the track
         foreach (var p in points)
         {
             lifted.Add(p + new Vector3(0, lift, 0));

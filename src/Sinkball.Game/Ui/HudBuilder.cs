@@ -109,29 +109,33 @@ public static class HudBuilder
 
     private static SceneObject BuildWinScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
     {
+        // A light veil that takes the taps but leaves the board and its wave of columns in view.
         var screen = Stretch(s, "LevelPassedUI", root);
-        Card(screen, HudLook.Dim, 0f);
+        Card(screen, HudLook.Veil, 0f);
 
-        var card = Node(s, "Card", screen.Transform, Middle, new Vector2(0f, 40f), new Vector2(860f, 860f));
-        Card(card, HudLook.White, 64f);
-        var glow = Icon(s, "Glow", card.Transform, "Textures/UI/Glow", Top, new Vector2(0f, -150f), 520f, HudLook.Gold);
+        var banner = Node(s, "Banner", screen.Transform, Top, new Vector2(0f, 250f), new Vector2(900f, 380f));
+        var glow = Icon(s, "Glow", banner.Transform, "Textures/UI/Glow", Top, new Vector2(0f, -120f), 520f, HudLook.Gold);
         glow.Color = new Vector4(HudLook.Gold.X, HudLook.Gold.Y, HudLook.Gold.Z, 0.55f);
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 190f : 150f;
-            float y = i == 1 ? -40f : 10f;
-            Icon(s, "Star" + i.ToString(CultureInfo.InvariantCulture), card.Transform, "Textures/UI/Star", Top, new Vector2((i - 1) * 190f, y), size, HudLook.Gold);
+            float y = i == 1 ? 0f : 40f;
+            Icon(s, "Star" + i.ToString(CultureInfo.InvariantCulture), banner.Transform, "Textures/UI/Star", Top, new Vector2((i - 1) * 190f, y), size, HudLook.Gold);
         }
 
-        Label(s, "Title", card.Transform, "LEVEL CLEAR!", Top, new Vector2(0f, 250f), new Vector2(800f, 130f), 88f, HudLook.Ink);
+        var title = Label(s, "Title", banner.Transform, "LEVEL CLEAR!", Top, new Vector2(0f, 230f), new Vector2(900f, 140f), 100f, HudLook.Ink);
+        title.OutlineColor = HudLook.White;
+        title.Outline = 6f;
 
-        var reward = Node(s, "Reward", card.Transform, Top, new Vector2(0f, 420f), new Vector2(420f, 140f));
+        var card = Node(s, "Card", screen.Transform, Bottom, new Vector2(0f, -60f), new Vector2(860f, 470f));
+        Card(card, HudLook.White, 64f);
+        var reward = Node(s, "Reward", card.Transform, Top, new Vector2(0f, 50f), new Vector2(420f, 140f));
         Card(reward, HudLook.Toggle, 70f).RaycastTarget = false;
-        Icon(s, "RewardIcon", reward.Transform, "Textures/UI/Coin", new Vector2(0.5f, 0.5f), new Vector2(-90f, 0f), 104f, HudLook.White);
+        Icon(s, "RewardIcon", reward.Transform, "Textures/UI/Coin", Middle, new Vector2(-90f, 0f), 104f, HudLook.White);
         Label(s, "RewardText", reward.Transform, "+" + Constants.LEVEL_PASSED_COIN.ToString(CultureInfo.InvariantCulture), Middle, new Vector2(60f, 0f), new Vector2(220f, 120f), 76f, HudLook.GoldText);
         ui.rewardCoin = Node(s, "RewardCoin", reward.Transform, Middle, new Vector2(-90f, 0f), Vector2.Zero);
 
-        ui.nextLevelBtn = PillButton(s, "NextLevelButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(560f, 170f), HudLook.Go, "NEXT", "Textures/UI/Next", ui.OnBtnNextLevel);
+        ui.nextLevelBtn = PillButton(s, "NextLevelButton", card.Transform, Bottom, new Vector2(0f, -60f), new Vector2(560f, 170f), HudLook.Go, "NEXT", "Textures/UI/Next", ui.OnBtnNextLevel);
         keys.nextLevelButton = ui.nextLevelBtn;
         return screen;
     }
@@ -139,12 +143,12 @@ public static class HudBuilder
     private static SceneObject BuildLossScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
     {
         var screen = Stretch(s, "LevelFailedUI", root);
-        Card(screen, HudLook.Dim, 0f);
-        var card = Node(s, "Card", screen.Transform, Middle, new Vector2(0f, 40f), new Vector2(860f, 640f));
+        Card(screen, HudLook.Veil, 0f);
+        var card = Node(s, "Card", screen.Transform, Bottom, new Vector2(0f, -60f), new Vector2(860f, 600f));
         Card(card, HudLook.White, 64f);
-        Label(s, "Title", card.Transform, "SO CLOSE!", Top, new Vector2(0f, 90f), new Vector2(800f, 130f), 88f, HudLook.Ink);
-        Label(s, "Reason", card.Transform, "A ball rolled off the board.", Top, new Vector2(0f, 215f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
-        Label(s, "Advice", card.Transform, "Try another order!", Top, new Vector2(0f, 290f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
+        Label(s, "Title", card.Transform, "SO CLOSE!", Top, new Vector2(0f, 70f), new Vector2(800f, 130f), 88f, HudLook.Ink);
+        Label(s, "Reason", card.Transform, "A ball rolled off the board.", Top, new Vector2(0f, 190f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
+        Label(s, "Advice", card.Transform, "Try another order!", Top, new Vector2(0f, 260f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
         keys.restartButtons.Add(PillButton(s, "RestartButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(600f, 170f), HudLook.Retry, "TRY AGAIN", "Textures/UI/Restart", ui.OnBtnRestart));
         return screen;
     }

@@ -12,6 +12,7 @@ public static class HudLook
     public static readonly Vector4 Chip = Palette.FromHex(0xFFFFFF, 0.92f);
     public static readonly Vector4 Shadow = Palette.FromHex(0x1E2A44, 0.18f);
     public static readonly Vector4 Dim = Palette.FromHex(0x1E2A44, 0.45f);
+    public static readonly Vector4 Veil = Palette.FromHex(0x1E2A44, 0.16f);
     public static readonly Vector4 Go = Palette.FromHex(0x3CC68A);
     public static readonly Vector4 Retry = Palette.FromHex(0xFF7A6B);
     public static readonly Vector4 Video = Palette.FromHex(0x8C7BFF);

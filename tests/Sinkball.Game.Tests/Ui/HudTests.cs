@@ -181,7 +181,11 @@ public sealed class HudTests
                 game.Host.Step();
                 Assert.True(ui.settingsUI.ActiveSelf);
 
+                // The click of the sound button is played at the new volume: silent when it mutes.
+                int Clicks() => game.Host.Audio.Played.Count(p => p.ClipName == "ButtonClick" && p.Volume > 0f);
+                int clicks = Clicks();
                 game.Press(GameTestHost.ButtonIn(ui.settingsUI, "SoundButton"));
+                Assert.Equal(clicks, Clicks());
                 game.Press(GameTestHost.ButtonIn(ui.settingsUI, "VibrationButton"));
                 game.Host.Step();
                 Assert.Equal(("Textures/UI/VibrationOff", "Textures/UI/SoundOff"), (ui.vibrationImage.Picture, ui.soundImage.Picture));
@@ -195,6 +199,16 @@ public sealed class HudTests
             using (var again = new GameTestHost(dataFolder: folder))
             {
                 Assert.Equal(("Textures/UI/VibrationOff", "Textures/UI/SoundOff"), (again.Ui.vibrationImage!.Picture, again.Ui.soundImage!.Picture));
+            }
+
+            using (var third = new GameTestHost(dataFolder: folder))
+            {
+                var settings = third.Ui.settingsUI!;
+                third.Press(GameTestHost.ButtonIn(settings.Transform.Parent!.SceneObject, "SettingsButton"));
+                int before = third.Host.Audio.Played.Count(p => p.ClipName == "ButtonClick" && p.Volume > 0f);
+                third.Press(GameTestHost.ButtonIn(settings, "SoundButton"));
+                Assert.Equal(before + 1, third.Host.Audio.Played.Count(p => p.ClipName == "ButtonClick" && p.Volume > 0f));
+                Assert.Equal("Textures/UI/SoundOn", third.Ui.soundImage!.Picture);
             }
         }
         finally
