@@ -15,7 +15,7 @@ public static class GameScene
 {
     /// <summary>Where the camera stands before it is lifted to fit a board.</summary>
     public static readonly Vector3 CAMERA_START = new(0f, 8f, -6.2f);
-    public const float CAMERA_FIELD_OF_VIEW = 60f;
+    public const float CAMERA_FIELD_OF_VIEW = 72f;
 
     public static void Build(Scene scene)
     {

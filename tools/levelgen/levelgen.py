@@ -42,7 +42,7 @@ BALL_SPEED = 4.5
 
 # Game seconds the level checker may spend on a level, over all its firing orders, by the
 # number of shooters (see play_seconds).
-PLAY_BUDGET = {1: 20, 2: 60, 3: 150, 4: 250, 5: 800, 6: 5000}
+PLAY_BUDGET = {1: 20, 2: 60, 3: 150, 4: 250, 5: 1000, 6: 5000}
 
 RIGHT, LEFT, DOWN, UP = (1, 0), (-1, 0), (0, 1), (0, -1)
 DIRECTIONS = (RIGHT, LEFT, DOWN, UP)

@@ -371,7 +371,7 @@ RECIPES = {
             "# # # # # #",
             ". * * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 3, "target_wins": 2, "seed": 30,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 30,
     },
     31: {
         "shape": [
@@ -473,7 +473,7 @@ RECIPES = {
             "# # # # # # #",
             ". * . * . * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 37,
+        "shooters": 4, "balls": (2, 4), "holes": (12, 14), "turns": (1, 3), "max_wins": 1, "seed": 37,
     },
     38: {
         "shape": [

@@ -88,9 +88,9 @@ public static class HudBuilder
     private static SceneObject BuildMainScreen(Scene s, Transform root, UIManager ui)
     {
         var screen = Stretch(s, "MainUI", root);
-        var hint = Node(s, "Hint", screen.Transform, Bottom, new Vector2(0f, -250f), new Vector2(760f, 110f));
+        var hint = Node(s, "Hint", screen.Transform, Bottom, new Vector2(0f, -110f), new Vector2(680f, 110f));
         Card(hint, HudLook.Chip, 55f).RaycastTarget = false;
-        Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(740f, 100f), 50f, HudLook.SoftInk);
+        Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(660f, 100f), 50f, HudLook.SoftInk);
 
         var shop = RoundButton(s, "SkinButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Accent, "Textures/UI/Shop", HudLook.White, ui.OnBtnSkin, out _);
 
