@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sinkball.Engine.Raylib;
 using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Ui;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using Material = Sinkball.Engine.Rendering.Material;
 
@@ -17,6 +18,11 @@ internal sealed class DrawRecorder
 {
     private const int FontBaseSize = RaylibRenderer.FontBaseSize;
 
+    // The interface renderer's rounded-rectangle picture: a square of this radius plus a texel each side.
+    private const float RoundRadius = 128f;
+    private const int RoundSize = (2 * 128) + 2;
+    private const float LineAdvance = 1.15f;
+
     private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
     private static readonly Vector3 s_defaultLightColor = new Vector3(1f, 0.97f, 0.92f) * 0.6f;
     private static readonly Vector3 s_defaultAmbient = new Vector3(0.88f, 0.92f, 1f) * 0.55f;
@@ -24,6 +30,9 @@ internal sealed class DrawRecorder
     private readonly Dictionary<TubeRenderer, (int Index, int Version)> m_tubes = new();
     private readonly Dictionary<string, int> m_strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_uiPictures = new(StringComparer.Ordinal);
+    private readonly List<(int Width, int Height)> m_uiPictureSizes = new();
+    private readonly List<Graphic> m_graphics = new();
 
     public DrawRecording Recording { get; } = new();
 
@@ -38,6 +47,7 @@ internal sealed class DrawRecorder
             Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky),
             FirstCall = r.Calls.Count,
             FirstText = r.Texts.Count,
+            FirstUi = r.UiItems.Count,
         };
 
         if (camera != null)
@@ -62,8 +72,10 @@ internal sealed class DrawRecorder
             r.ShapeCountMax = Math.Max(r.ShapeCountMax, registry.Shapes.Count);
         }
 
+        Interface(scene);
         frame.CallCount = r.Calls.Count - frame.FirstCall;
         frame.TextCount = r.Texts.Count - frame.FirstText;
+        frame.UiCount = r.UiItems.Count - frame.FirstUi;
         r.Frames.Add(frame);
     }
 
@@ -234,13 +246,7 @@ internal sealed class DrawRecorder
                 continue;
             }
 
-            if (!m_strings.TryGetValue(value, out int index))
-            {
-                index = Recording.Strings.Count;
-                Recording.Strings.Add(value);
-                m_strings[value] = index;
-            }
-
+            int index = StringIndex(value);
             var transform = text.Transform;
             float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
             Vector3 right = text.Billboard ? cameraRight : transform.Right;
@@ -259,5 +265,194 @@ internal sealed class DrawRecorder
                 Color = RaylibConvert.ToColor(text.Color),
             });
         }
+    }
+    /// <summary>The interface over the 3D view, as the interface renderer draws it.</summary>
+    private void Interface(Engine.Scene.Scene scene)
+    {
+        scene.Ui.CollectGraphics(m_graphics);
+        for (int i = 0; i < m_graphics.Count; i++)
+        {
+            var graphic = m_graphics[i];
+            var color = graphic.DrawColor;
+            if (color.W <= 0f)
+            {
+                continue;
+            }
+
+            if (graphic is UiImage image)
+            {
+                Image(image, color);
+            }
+            else if (graphic is UiText text)
+            {
+                Text(text, color);
+            }
+        }
+
+        m_graphics.Clear();
+    }
+
+    private void Image(UiImage image, Vector4 color)
+    {
+        var rect = image.RectTransform.ScreenRect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var dest = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        var tint = RaylibConvert.ToColor(color);
+        float scale = image.RectTransform.PixelScale;
+        if (image.Picture == null)
+        {
+            if (image.CornerRadius > 0f)
+            {
+                NineSlice(DrawRecording.RoundPicture, RoundSize, RoundSize, RoundRadius, dest, image.CornerRadius * scale, tint);
+            }
+            else
+            {
+                Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Rectangle, Dest = dest, Tint = tint });
+            }
+
+            return;
+        }
+
+        var file = image.PictureFile;
+        if (file == null || !File.Exists(file))
+        {
+            return;
+        }
+
+        if (!m_uiPictures.TryGetValue(file, out int picture))
+        {
+            picture = Recording.UiPictures.Count;
+            Recording.UiPictures.Add(file);
+            m_uiPictureSizes.Add(PngSize.Read(file));
+            m_uiPictures[file] = picture;
+        }
+
+        var (w, h) = m_uiPictureSizes[picture];
+        if (image.PreserveAspect)
+        {
+            dest = Fit(dest, w, h);
+        }
+
+        if (image.SliceBorder > 0f)
+        {
+            NineSlice(picture, w, h, image.SliceBorder, dest, image.SliceBorder * scale, tint);
+        }
+        else
+        {
+            Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Picture, Picture = picture, Source = new Rectangle(0, 0, w, h), Dest = dest, Tint = tint });
+        }
+    }
+
+    private static Rectangle Fit(Rectangle box, float width, float height)
+    {
+        if (width <= 0f || height <= 0f || box.Width <= 0f || box.Height <= 0f)
+        {
+            return box;
+        }
+
+        float aspect = width / height;
+        if (box.Width / box.Height > aspect)
+        {
+            float w = box.Height * aspect;
+            return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y, w, box.Height);
+        }
+
+        float h = box.Width / aspect;
+        return new Rectangle(box.X, box.Y + ((box.Height - h) * 0.5f), box.Width, h);
+    }
+
+    private void NineSlice(int picture, float sw, float sh, float sourceBorder, Rectangle dest, float destBorder, Color tint)
+    {
+        float sb = MathF.Min(sourceBorder, MathF.Min(sw, sh) * 0.5f);
+        float db = MathF.Min(destBorder, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        if (sb <= 0f || db <= 0f)
+        {
+            Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Picture, Picture = picture, Source = new Rectangle(0, 0, sw, sh), Dest = dest, Tint = tint });
+            return;
+        }
+
+        Span<float> sx = stackalloc float[] { 0f, sb, sw - sb, sw };
+        Span<float> sy = stackalloc float[] { 0f, sb, sh - sb, sh };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                float dw = dx[col + 1] - dx[col];
+                float dh = dy[row + 1] - dy[row];
+                float srcW = sx[col + 1] - sx[col];
+                float srcH = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || srcW <= 0f || srcH <= 0f)
+                {
+                    continue;
+                }
+
+                Recording.UiItems.Add(new UiItem
+                {
+                    Kind = UiItemKind.Picture,
+                    Picture = picture,
+                    Source = new Rectangle(sx[col], sy[row], srcW, srcH),
+                    Dest = new Rectangle(dx[col], dy[row], dw, dh),
+                    Tint = tint,
+                });
+            }
+        }
+    }
+
+    private void Text(UiText text, Vector4 color)
+    {
+        if (text.LineCount == 0)
+        {
+            return;
+        }
+
+        var rt = text.RectTransform;
+        var rect = rt.ScreenRect;
+        float scale = rt.PixelScale;
+        int pixelSize = (int)MathF.Round(text.FontSize * scale);
+        if (pixelSize < 1)
+        {
+            return;
+        }
+
+        string[] lines = text.Text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
+        float advance = MathF.Round(pixelSize * LineAdvance);
+        float blockHeight = pixelSize + ((lines.Length - 1) * advance);
+        float top = MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
+        float outline = text.Outline * scale;
+        var outlineColor = text.OutlineColor;
+        outlineColor.W *= color.W;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Recording.UiItems.Add(new UiItem
+            {
+                Kind = UiItemKind.Text,
+                Text = StringIndex(lines[i]),
+                PixelSize = pixelSize,
+                Dest = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height),
+                Align = text.Align,
+                Top = top + (i * advance),
+                Outline = outline > 0f && outlineColor.W > 0f ? outline : 0f,
+                OutlineColor = RaylibConvert.ToColor(outlineColor),
+                Tint = RaylibConvert.ToColor(color),
+            });
+        }
+    }
+
+    private int StringIndex(string value)
+    {
+        if (!m_strings.TryGetValue(value, out int index))
+        {
+            index = Recording.Strings.Count;
+            Recording.Strings.Add(value);
+            m_strings[value] = index;
+        }
+
+        return index;
     }
 }

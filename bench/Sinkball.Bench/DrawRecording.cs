@@ -24,6 +24,15 @@ internal sealed class DrawRecording
 
     public List<string> TexturePaths { get; } = new();
 
+    /// <summary>The interface's drawing, in order, frame after frame (see <see cref="FrameRecord.FirstUi"/>).</summary>
+    public List<UiItem> UiItems { get; } = new();
+
+    /// <summary>Picture files the interface draws, by the index its items use.</summary>
+    public List<string> UiPictures { get; } = new();
+
+    /// <summary>The picture index of the white rounded square that rounded rectangles are cut from.</summary>
+    public const int RoundPicture = -2;
+
     public string? FontFile { get; set; }
 
     public string? AssetsRoot { get; set; }

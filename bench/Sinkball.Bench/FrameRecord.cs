@@ -15,4 +15,6 @@ internal struct FrameRecord
     public int CallCount;
     public int FirstText;
     public int TextCount;
+    public int FirstUi;
+    public int UiCount;
 }

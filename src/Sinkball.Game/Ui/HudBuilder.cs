@@ -76,10 +76,12 @@ public static class HudBuilder
         RoundButton(s, "SettingsButton", bar.Transform, TopRight, new Vector2(-40f, 52f), 124f, HudLook.Chip, "Textures/UI/Settings", HudLook.Ink, ui.OnBtnSettings, out _);
 
         // The settings drop-down under the button: vibration and sound toggles.
-        var settings = Node(s, "SettingsUI", bar.Transform, TopRight, new Vector2(-34f, 196f), new Vector2(136f, 290f));
-        Card(settings, HudLook.Chip, 68f);
-        RoundButton(s, "VibrationButton", settings.Transform, Top, new Vector2(0f, 18f), 100f, HudLook.Toggle, "Textures/UI/VibrationOn", HudLook.Ink, ui.OnBtnVibration, out var vibration);
-        RoundButton(s, "SoundButton", settings.Transform, Top, new Vector2(0f, 158f), 100f, HudLook.Toggle, "Textures/UI/SoundOn", HudLook.Ink, ui.OnBtnSound, out var sound);
+        var settings = Node(s, "SettingsUI", bar.Transform, TopRight, new Vector2(-32f, 196f), new Vector2(140f, 300f));
+        Card(settings, HudLook.Chip, 70f);
+        RoundButton(s, "VibrationButton", settings.Transform, Top, new Vector2(0f, 16f), 112f, HudLook.Toggle, "Textures/UI/VibrationOn", HudLook.Ink, ui.OnBtnVibration, out var vibration);
+        RoundButton(s, "SoundButton", settings.Transform, Top, new Vector2(0f, 160f), 112f, HudLook.Toggle, "Textures/UI/SoundOn", HudLook.Ink, ui.OnBtnSound, out var sound);
+        vibration.GetComponent<RectTransform>()!.SizeDelta = new Vector2(80f, 80f);
+        sound.GetComponent<RectTransform>()!.SizeDelta = new Vector2(80f, 80f);
         ui.vibrationImage = vibration;
         ui.soundImage = sound;
         ui.settingsUI = settings;
@@ -149,7 +151,7 @@ public static class HudBuilder
         Label(s, "Title", card.Transform, "SO CLOSE!", Top, new Vector2(0f, 70f), new Vector2(800f, 130f), 88f, HudLook.Ink);
         Label(s, "Reason", card.Transform, "A ball rolled off the board.", Top, new Vector2(0f, 190f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
         Label(s, "Advice", card.Transform, "Try another order!", Top, new Vector2(0f, 260f), new Vector2(800f, 90f), 46f, HudLook.SoftInk);
-        keys.restartButtons.Add(PillButton(s, "RestartButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(600f, 170f), HudLook.Retry, "TRY AGAIN", "Textures/UI/Restart", ui.OnBtnRestart));
+        keys.restartButtons.Add(PillButton(s, "RestartButton", card.Transform, Bottom, new Vector2(0f, -70f), new Vector2(640f, 170f), HudLook.Retry, "TRY AGAIN", "Textures/UI/Restart", ui.OnBtnRestart));
         return screen;
     }
 

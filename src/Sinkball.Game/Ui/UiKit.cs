@@ -90,16 +90,19 @@ public static class UiKit
         var face = Face(scene, obj, color, size.Y / 2f).Transform;
         var button = Press(obj, onClick);
         button.TargetGraphic = face.SceneObject.GetComponent<UiImage>();
-        float fontSize = size.Y * 0.44f;
         if (icon == null)
         {
-            Label(scene, "Caption", face, caption, Middle, Vector2.Zero, size, fontSize, HudLook.White);
+            Label(scene, "Caption", face, caption, Middle, Vector2.Zero, size, size.Y * 0.44f, HudLook.White);
         }
         else
         {
+            // The icon at the left end; the caption centred in the room that is left.
             float iconSize = size.Y * 0.5f;
-            Icon(scene, "Icon", face, icon, Middle, new Vector2(-size.X * 0.28f, 0f), iconSize, HudLook.White);
-            Label(scene, "Caption", face, caption, Middle, new Vector2(iconSize * 0.45f, 0f), new Vector2(size.X - iconSize, size.Y), fontSize, HudLook.White);
+            float iconX = (-size.X / 2f) + (size.Y * 0.6f);
+            float from = iconX + (iconSize / 2f) + 10f;
+            float to = (size.X / 2f) - (size.Y * 0.4f);
+            Icon(scene, "Icon", face, icon, Middle, new Vector2(iconX, 0f), iconSize, HudLook.White);
+            Label(scene, "Caption", face, caption, Middle, new Vector2((from + to) / 2f, 0f), new Vector2(to - from, size.Y), size.Y * 0.38f, HudLook.White);
         }
 
         return button;
