@@ -9,8 +9,12 @@ Run from the repository root:
     python3 tools/levelgen/levelgen.py make 12 13         search recipes 12 and 13 and write their level files
     python3 tools/levelgen/levelgen.py make all           every recipe
 
-The recipes (board shape, shooters, balls, how many orders may win, seed) are in recipes.py.
-A search is deterministic: the same recipe gives the same board on every run.
+    python3 tools/levelgen/levelgen.py sheet              write assets/Sheets/LevelDesign.csv for the level files
+    python3 tools/levelgen/levelgen.py preview out.png    a picture of every level (or of the numbers given)
+
+The recipes (board shape, shooters, balls, how many orders may win, seed) are in recipes.py;
+README.md beside this script explains the search. A search is deterministic: the same recipe
+gives the same board on every run.
 """
 
 import itertools
@@ -152,19 +156,6 @@ def first_empty_hole(level_holes, path, filled):
         if p in level_holes and p not in filled:
             return p
     return None
-
-
-def play(holes, paths_and_balls, order):
-    """Fires the shooters in order; returns True when every hole is filled."""
-    filled = set()
-    for index in order:
-        path, balls = paths_and_balls[index]
-        for _ in range(balls):
-            p = first_empty_hole(holes, path, filled)
-            if p is None:
-                return False
-            filled.add(p)
-    return len(filled) == len(holes)
 
 
 def winning_orders(holes, paths_and_balls, limit=None):
@@ -522,6 +513,9 @@ def one_try(recipe, shape, rng):
         for cell in set(p[1][1:-1]):
             on_paths.setdefault(cell, set()).add(i)
     coverage = len(on_paths) / max(1, len(shape.cells))
+    # Paths bunched in one part of the board leave the rest of it bare.
+    if coverage < recipe.get("min_coverage", 0.0):
+        return None
     reading = tuple(sorted(range(shooters), key=lambda i: (places[i][1], places[i][0])))
     lo, hi = recipe.get("holes", (2, 30))
     best = None
@@ -548,7 +542,7 @@ def one_try(recipe, shape, rng):
             continue
         # Squares of four holes read as a blob, not as holes on paths.
         blobs = sum(1 for (c, r) in holes if {(c + 1, r), (c, r + 1), (c + 1, r + 1)} <= holes)
-        # The entries are lettered in reading order; that order should not be the answer.
+        # Reading the board from the top left should not give the answer.
         reading_wins = reading in set(wins)
         score = (
             -4.0 * abs(len(wins) - recipe.get("target_wins", 1))
@@ -556,7 +550,7 @@ def one_try(recipe, shape, rng):
             + 1.5 * shared
             + 1.0 * min(sum(turns), 2 * shooters)
             - 3.0 * overlaps
-            + 6.0 * coverage
+            + 15.0 * coverage
             - 3.0 * lonely
             - 3.0 * blobs
             - 2.0 * reading_wins
@@ -579,28 +573,30 @@ def one_try(recipe, shape, rng):
     return best
 
 
-def to_level(recipe, shape, found):
-    """The level's rows and entries; shooters lettered in reading order."""
+def to_level(shape, found, seed):
+    """The level's rows and entries. Entries are listed A, B, C, ...; the game colours shooters
+    by their entry, so the letters go to the shooters in a shuffled order (fixed by the seed):
+    otherwise the same colour would be the one to fire first on level after level. With three
+    shooters or more, the order of the entries never wins."""
+    rng = random.Random(seed)
+    count = len(found["places"])
+    wins = {tuple(w) for w in found["wins"]}
+    for _ in range(100):
+        order = list(range(count))
+        rng.shuffle(order)
+        if count < 3 or tuple(order) not in wins:
+            break
     rows = [["." for _ in range(shape.width)] for _ in range(shape.height)]
     for c, r in shape.cells:
         rows[r][c] = "#"
     for c, r in found["holes"]:
         rows[r][c] = "O"
-    order = sorted(range(len(found["places"])), key=lambda i: (found["places"][i][1], found["places"][i][0]))
     shooters = []
     for k, i in enumerate(order):
         sid = LETTERS[k]
         c, r = found["places"][i]
         rows[r][c] = sid
         shooters.append((sid, found["balls"][i], found["paths"][i][2]))
-    # Cells no path uses may be trimmed to floor, as the recipe asks.
-    if recipe.get("trim"):
-        used = set()
-        for _, points, _ in found["paths"]:
-            used.update(points)
-        for c, r in shape.cells:
-            if (c, r) not in used and rows[r][c] == "#":
-                rows[r][c] = "."
     return rows, shooters
 
 
@@ -841,7 +837,7 @@ def command_search(args, write=False):
             print(f"recipe {number}: nothing found")
             continue
         for k, f in enumerate(found):
-            rows, shooters = to_level(recipe, shape, f)
+            rows, shooters = to_level(shape, f, recipe["seed"])
             level = Level(rows, shooters)
             wins = level_wins(level)
             print(f"recipe {number}, candidate {k}: score {f['score']:.1f}, {len(wins)} of "

@@ -9,11 +9,17 @@ always stands there. The other keys:
     holes          (fewest, most) holes, that is balls, on the whole board
     turns          (fewest, most) turns of one path
     max_wins       at most this many firing orders may win (one always does)
-    max_overlap    at most this many cells two paths may share running along each other
+    target_wins    the number of winning orders the score prefers (default 1)
+    max_overlap    at most this many cells two paths may share running along each other (default 1)
     max_lonely     shooters allowed to share no hole with another (default 0)
-    want_crossings crossings beyond this number earn nothing more
-    trim           cells no path uses become empty floor
-    seed           the search's seed; chunks x tries boards are tried
+    min_leg        the shortest leg before a turn, in cells (default 2)
+    self_cross     a path may cross itself once (default no)
+    min_coverage   the least share of the board's cells the paths must pass over (default 0)
+    max_play       game seconds the level checker may spend on all orders (default by shooters)
+    want_crossings crossings beyond this number earn nothing more (default 6)
+    shared_weight  how strongly holes go where a later shooter could steal them (default 3)
+    seed           the search's seed; chunks (default 30) x tries (default 300) boards are
+                   laid, each with hole_tries (default 40) hole layouts
 """
 
 RECIPES = {
@@ -138,7 +144,8 @@ RECIPES = {
         ],
         "shooters": 3, "balls": (2, 4), "holes": (8, 9), "turns": (1, 3), "max_wins": 1, "seed": 13,
     },
-    # Four shooters.
+    # Four shooters (with a three-shooter breather at 15).
+    # From here on mostly a single firing order wins.
     14: {
         "shape": [
             "# # # # #",
@@ -287,7 +294,6 @@ RECIPES = {
         ],
         "shooters": 4, "balls": (2, 4), "holes": (10, 12), "turns": (1, 3), "max_wins": 1, "seed": 24,
     },
-    # Five shooters.
     25: {
         "shape": [
             ". # # # .",
@@ -416,6 +422,8 @@ RECIPES = {
         ],
         "shooters": 4, "balls": (2, 4), "holes": (12, 13), "turns": (1, 3), "max_wins": 1, "seed": 33,
     },
+    # Five shooters on a few of the last boards; the checker plays 120 orders of each, so
+    # these keep to two or three balls a shooter.
     34: {
         "shape": [
             ". . # # # . .",
@@ -428,7 +436,7 @@ RECIPES = {
             ". # # # # # .",
             ". . * * * . .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 34,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "min_coverage": 0.75, "tries": 1500, "seed": 34,
     },
     35: {
         "shape": [
@@ -517,7 +525,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 40,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "min_coverage": 0.75, "tries": 1500, "seed": 40,
     },
     41: {
         "shape": [
@@ -547,7 +555,7 @@ RECIPES = {
             ". # # # # # .",
             ". . * * * . .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 42,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "min_coverage": 0.75, "tries": 1500, "seed": 42,
     },
     43: {
         "shape": [
@@ -562,7 +570,7 @@ RECIPES = {
             "# # # # # # #",
             ". * * * * * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 43,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "min_coverage": 0.75, "tries": 1500, "seed": 43,
     },
     44: {
         "shape": [
@@ -592,6 +600,6 @@ RECIPES = {
             "# # # # # # #",
             ". * . * . * .",
         ],
-        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "seed": 45,
+        "shooters": 5, "balls": (2, 3), "holes": (11, 13), "turns": (1, 3), "max_wins": 2, "min_coverage": 0.75, "tries": 1500, "seed": 45,
     },
 }
