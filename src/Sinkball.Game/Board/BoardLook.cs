@@ -8,7 +8,7 @@ public static class BoardLook
 {
     public const float BALL_RADIUS = 0.3f;
 
-    public static readonly Vector4 FloorTile = Palette.FromHex(0xE4ECF5);
+    public static readonly Vector4 FloorTile = Palette.FromHex(0xC9D8EA);
     public static readonly Vector4 FlatCell = Palette.FromHex(0xFFFFFF);
     public static readonly Vector4 HoleTile = Palette.FromHex(0xFFF6E9);
     public static readonly Vector4 HoleInside = Palette.FromHex(0x2F3A56);

@@ -72,7 +72,7 @@ public static class BoardPrefabs
     private static SceneObject BuildFloorTile(Scene scene)
     {
         var tile = scene.CreateObject("PlaneItem");
-        AddShape(tile, Shape.Box, new Vector3(0.94f, 0.1f, 0.94f), new Vector3(0, -0.07f, 0), BoardLook.FloorTile, 0.05f);
+        AddShape(tile, Shape.Box, new Vector3(0.92f, 0.1f, 0.92f), new Vector3(0, -0.1f, 0), BoardLook.FloorTile, 0.05f);
         return tile;
     }
 
