@@ -90,14 +90,14 @@ public static class HudBuilder
     private static SceneObject BuildMainScreen(Scene s, Transform root, UIManager ui)
     {
         var screen = Stretch(s, "MainUI", root);
-        var hint = Node(s, "Hint", screen.Transform, Bottom, new Vector2(0f, -110f), new Vector2(680f, 110f));
+        var hint = Node(s, "Hint", screen.Transform, Bottom, new Vector2(0f, -110f), new Vector2(580f, 110f));
         Card(hint, HudLook.Chip, 55f).RaycastTarget = false;
-        Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(660f, 100f), 50f, HudLook.SoftInk);
+        Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(560f, 100f), 46f, HudLook.SoftInk);
 
         var shop = RoundButton(s, "SkinButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Accent, "Textures/UI/Shop", HudLook.White, ui.OnBtnSkin, out _);
 
-        // The shop's panel arrives with the skins; until its template exists there is nothing to open.
-        shop.SceneObject.SetActive(s.Resources.HasTemplate(PanelManager.PANEL_FOLDER + UIManager.SKIN_PANEL));
+        // The shop's panel arrives with the skins; until its template exists the button shows greyed out.
+        shop.Interactable = s.Resources.HasTemplate(PanelManager.PANEL_FOLDER + UIManager.SKIN_PANEL);
         return screen;
     }
 
