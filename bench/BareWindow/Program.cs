@@ -12,6 +12,7 @@ long launch = Environment.GetEnvironmentVariable("SINKBALL_LAUNCH_TIMESTAMP") is
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
 Raylib.InitWindow(540, 960, "Sinkball");
+double windowMs = Stopwatch.GetElapsedTime(launch).TotalMilliseconds;
 Raylib.SetTargetFPS(60);
 Raylib.BeginDrawing();
 Raylib.ClearBackground(new Color(220, 238, 251, 255));
@@ -19,7 +20,7 @@ Raylib.EndDrawing();
 double ms = Stopwatch.GetElapsedTime(launch).TotalMilliseconds;
 Raylib.CloseWindow();
 
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe first-frame-ms={ms:F1}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe window-ms={windowMs:F1} first-frame-ms={ms:F1}"));
 using var self = Process.GetCurrentProcess();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
 return 0;

@@ -4,28 +4,20 @@ using Sinkball.Game.Board.LevelFiles;
 namespace Sinkball.Bench;
 
 /// <summary>
-/// The assets folder the benchmarks run the game with: the shipped one (copied next to the bench
-/// by the build) when it has a level sheet and level files, otherwise a copy of it with the
-/// bench's own stand-in catalogue. Also names the largest board of the catalogue.
+/// The assets folder the benchmarks run the game with: the shipped one, copied next to the bench
+/// by the build, and the largest board of its level catalogue.
 /// </summary>
-internal sealed class BenchAssets : IDisposable
+internal sealed class BenchAssets
 {
-    private readonly string? m_tempRoot;
-
-    private BenchAssets(string root, bool shipped, string? tempRoot, int largestLevel, LevelFile largestBoard, int levelCount)
+    private BenchAssets(string root, int largestLevel, LevelFile largestBoard, int levelCount)
     {
         Root = root;
-        Shipped = shipped;
-        m_tempRoot = tempRoot;
         LargestLevel = largestLevel;
         LargestBoard = largestBoard;
         LevelCount = levelCount;
     }
 
     public string Root { get; }
-
-    /// <summary>True when the catalogue is the game's own; false for the stand-in.</summary>
-    public bool Shipped { get; }
 
     public int LargestLevel { get; }
 
@@ -40,50 +32,29 @@ internal sealed class BenchAssets : IDisposable
         get
         {
             var b = LargestBoard;
-            string source = Shipped
-                ? $"shipped catalogue of {LevelCount} levels"
-                : $"NO SHIPPED LEVELS YET: the bench's stand-in catalogue of {LevelCount} levels";
             return string.Create(
                 CultureInfo.InvariantCulture,
-                $"{source}; largest board level {LargestLevel}: {b.Width}x{b.Height} cells, {b.Shooters.Count} shooters, {b.BallCount} balls");
+                $"catalogue of {LevelCount} levels; the largest board is level {LargestLevel}: {b.Width}x{b.Height} cells, {b.Shooters.Count} shooters, {b.BallCount} balls");
         }
     }
 
     public static BenchAssets Open()
     {
-        string shipped = ShippedRoot;
-        if (!Directory.Exists(shipped))
+        string root = ShippedRoot;
+        var numbers = SheetNumbers(root);
+        if (numbers.Count == 0)
         {
-            throw new DirectoryNotFoundException($"no assets folder next to the bench ({shipped}); build the bench project");
+            throw new InvalidOperationException($"no level sheet with levels in {root}; build the bench project");
         }
 
-        var numbers = SheetNumbers(shipped);
-        if (numbers.Count > 0 && numbers.TrueForAll(n => File.Exists(LevelPath(shipped, n))))
+        var missing = numbers.Where(n => !File.Exists(LevelPath(root, n))).ToList();
+        if (missing.Count > 0)
         {
-            var (level, board) = Largest(shipped, numbers);
-            return new BenchAssets(shipped, true, null, level, board, numbers.Count);
+            throw new InvalidOperationException($"the level sheet names levels without a file: {string.Join(", ", missing)}");
         }
 
-        string temp = Path.Combine(Path.GetTempPath(), "sinkball-bench-assets-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(shipped, temp);
-        StandInLevels.WriteInto(temp);
-        var standIn = SheetNumbers(temp);
-        var (largest, largestBoard) = Largest(temp, standIn);
-        return new BenchAssets(temp, false, temp, largest, largestBoard, standIn.Count);
-    }
-
-    public void Dispose()
-    {
-        if (m_tempRoot != null)
-        {
-            try
-            {
-                Directory.Delete(m_tempRoot, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        var (level, board) = Largest(root, numbers);
+        return new BenchAssets(root, level, board, numbers.Count);
     }
 
     private static string LevelPath(string root, int n) =>
@@ -146,19 +117,5 @@ internal sealed class BenchAssets : IDisposable
         }
 
         return c != 0 ? c : a.Shooters.Count.CompareTo(b.Shooters.Count);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
     }
 }

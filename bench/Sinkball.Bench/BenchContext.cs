@@ -28,10 +28,5 @@ internal sealed class BenchContext : IDisposable
         {
             m_display.Value.Dispose();
         }
-
-        if (m_assets.IsValueCreated)
-        {
-            m_assets.Value.Dispose();
-        }
     }
 }

@@ -47,11 +47,8 @@ internal sealed class CheckerBenchmark : IBenchmark
         string value = rounds > 1 ? string.Create(c, $"{s:F1} s, median of {rounds}") : string.Create(c, $"{s:F1} s");
         context.Report(Name, "checker over the catalogue", value, string.Create(c, $"< {GoalSeconds:F0} s"), s < GoalSeconds);
 
-        if (assets.Shipped)
-        {
-            var run = ChildRun.Start("Sinkball", null, expectZeroExit: false, "levels", "check");
-            Console.WriteLine(string.Create(c, $"  `Sinkball levels check` as a designer runs it: {run.WallMs / 1000:F1} s start to exit, exit code {run.Text("exit-code")}"));
-        }
+        var run = ChildRun.Start("Sinkball", null, expectZeroExit: false, "levels", "check");
+        Console.WriteLine(string.Create(c, $"  `Sinkball levels check` as a designer runs it: {run.WallMs / 1000:F1} s start to exit, exit code {run.Text("exit-code")}"));
 
         return 0;
     }

@@ -12,6 +12,8 @@ internal static class ChildCommands
 
     public const string PlayGame = "play-game";
     public const string PlayDirect = "play-direct";
+    public const string HudGame = "hud-game";
+    public const string HudDirect = "hud-direct";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -34,8 +36,10 @@ internal static class ChildCommands
         int height = int.Parse(args[4], c);
         return args[0] switch
         {
-            PlayGame => PlayGameChild.Run(assets, level, width, height),
-            PlayDirect => PlayDirectChild.Run(assets, level, width, height),
+            PlayGame => GameSideChild.Run(new PlayTimeline(level), assets, level, width, height),
+            PlayDirect => DirectSideChild.Run(new PlayTimeline(level), assets, level, width, height),
+            HudGame => GameSideChild.Run(new IdleTimeline(), assets, level, width, height),
+            HudDirect => DirectSideChild.Run(new IdleTimeline(), assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

@@ -30,6 +30,13 @@ internal sealed unsafe class DirectDrawer : IDisposable
     private readonly Font m_font;
     private readonly bool m_ownsFont;
     private RenderTexture2D m_target;
+    private readonly Texture2D[] m_uiPictures;
+    private readonly Texture2D m_round;
+    private readonly Dictionary<int, int> m_fontBySize = new();
+    private readonly List<Font> m_uiFonts = new();
+    private readonly UiPrimitive[] m_ui;
+    private readonly int[] m_uiFirst;
+    private readonly int[] m_uiCount;
 
     public DirectDrawer(DrawRecording recording, int width, int height)
     {
@@ -66,8 +73,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
             string? file = recording.AssetsRoot == null ? null : Path.Combine(recording.AssetsRoot, recording.TexturePaths[i] + ".png");
             if (file != null && File.Exists(file))
             {
-                var texture = RaylibApi.LoadTexture(file);
-                RaylibApi.GenTextureMipmaps(ref texture);
+                var texture = TextureMipmaps.LoadFile(file);
                 RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
                 RaylibApi.SetTextureWrap(texture, TextureWrap.Repeat);
                 m_textures[i] = texture;
@@ -83,7 +89,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
             }
 
             m_font = RaylibApi.LoadFontEx(recording.FontFile, RaylibRenderer.FontBaseSize, codepoints, codepoints.Length);
-            RaylibApi.GenTextureMipmaps(ref m_font.Texture);
+            TextureMipmaps.Add(ref m_font.Texture);
             RaylibApi.SetTextureFilter(m_font.Texture, TextureFilter.Trilinear);
             m_ownsFont = true;
         }
@@ -105,7 +111,24 @@ internal sealed unsafe class DirectDrawer : IDisposable
         }
 
         m_target = RaylibApi.LoadRenderTexture(width, height);
+
+        m_uiPictures = new Texture2D[recording.UiPictures.Count];
+        for (int i = 0; i < m_uiPictures.Length; i++)
+        {
+            var texture = TextureMipmaps.LoadFile(recording.UiPictures[i]);
+            RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
+            RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
+            m_uiPictures[i] = texture;
+        }
+
+        m_round = RoundTexture();
+        m_uiFirst = new int[recording.Frames.Count];
+        m_uiCount = new int[recording.Frames.Count];
+        m_ui = PlaceInterface(recording);
     }
+
+    /// <summary>Interface calls (rectangles, picture parts, text draws with outline copies) over all recorded frames.</summary>
+    public int InterfaceCalls => m_ui.Length;
 
     /// <summary>Draws one recorded frame and shows it; through a render texture copied to the window when asked, as the host does.</summary>
     public void DrawFrame(int index, bool throughTexture)
@@ -132,6 +155,8 @@ internal sealed unsafe class DirectDrawer : IDisposable
             RaylibApi.EndMode3D();
         }
 
+        DrawInterface(m_uiFirst[index], m_uiCount[index]);
+
         if (throughTexture)
         {
             RaylibApi.EndTextureMode();
@@ -145,9 +170,30 @@ internal sealed unsafe class DirectDrawer : IDisposable
         RaylibApi.EndDrawing();
     }
 
+    /// <summary>Saves the last frame drawn through the render texture as an opaque PNG, as the host saves its screenshots.</summary>
+    public void SaveLastFrame(string path)
+    {
+        var image = RaylibApi.LoadImageFromTexture(m_target.Texture);
+        RaylibApi.ImageFlipVertical(ref image);
+        RaylibApi.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        RaylibApi.ExportImage(image, path);
+        RaylibApi.UnloadImage(image);
+    }
+
     public void Dispose()
     {
         RaylibApi.UnloadRenderTexture(m_target);
+        foreach (var texture in m_uiPictures)
+        {
+            RaylibApi.UnloadTexture(texture);
+        }
+
+        RaylibApi.UnloadTexture(m_round);
+        foreach (var font in m_uiFonts)
+        {
+            RaylibApi.UnloadFont(font);
+        }
+
         foreach (var mesh in m_tubes)
         {
             RaylibApi.UnloadMesh(mesh);
@@ -262,5 +308,156 @@ internal sealed unsafe class DirectDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The same white rounded square the interface renderer cuts rounded rectangles from.</summary>
+    private static Texture2D RoundTexture()
+    {
+        const int Radius = 128;
+        const int Size = (2 * Radius) + 2;
+        var image = RaylibApi.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
+        var pixels = (Color*)image.Data;
+        const float Half = Size * 0.5f;
+        const float InnerHalf = Half - Radius;
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float qx = MathF.Max(MathF.Abs(x + 0.5f - Half) - InnerHalf, 0f);
+                float qy = MathF.Max(MathF.Abs(y + 0.5f - Half) - InnerHalf, 0f);
+                float outside = MathF.Sqrt((qx * qx) + (qy * qy)) - Radius;
+                float alpha = Math.Clamp(0.5f - outside, 0f, 1f);
+                pixels[(y * Size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f));
+            }
+        }
+
+        var texture = TextureMipmaps.LoadImage(image);
+        RaylibApi.UnloadImage(image);
+        RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static int[] InterfaceCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>Turns the recorded interface into finished Raylib calls: text measured and placed, outlines as their ring of copies.</summary>
+    private UiPrimitive[] PlaceInterface(DrawRecording recording)
+    {
+        var result = new List<UiPrimitive>();
+        byte[]? fontData = recording.FontFile == null ? null : File.ReadAllBytes(recording.FontFile);
+        var codepoints = InterfaceCodepoints();
+        for (int f = 0; f < recording.Frames.Count; f++)
+        {
+            var frame = recording.Frames[f];
+            m_uiFirst[f] = result.Count;
+            for (int i = frame.FirstUi; i < frame.FirstUi + frame.UiCount; i++)
+            {
+                var item = recording.UiItems[i];
+                switch (item.Kind)
+                {
+                    case UiItemKind.Rectangle:
+                        result.Add(new UiPrimitive { Kind = UiItemKind.Rectangle, Dest = item.Dest, Color = item.Tint });
+                        break;
+                    case UiItemKind.Picture:
+                        var texture = item.Picture == DrawRecording.RoundPicture ? m_round : m_uiPictures[item.Picture];
+                        result.Add(new UiPrimitive { Kind = UiItemKind.Picture, Texture = texture, Source = item.Source, Dest = item.Dest, Color = item.Tint });
+                        break;
+                    case UiItemKind.Text:
+                        PlaceText(item, fontData, codepoints, result);
+                        break;
+                }
+            }
+
+            m_uiCount[f] = result.Count - m_uiFirst[f];
+        }
+
+        return result.ToArray();
+    }
+
+    private void PlaceText(UiItem item, byte[]? fontData, int[] codepoints, List<UiPrimitive> into)
+    {
+        if (!m_fontBySize.TryGetValue(item.PixelSize, out int fontIndex))
+        {
+            var font = fontData == null
+                ? RaylibApi.GetFontDefault()
+                : RaylibApi.LoadFontFromMemory(".ttf", fontData, item.PixelSize, codepoints, codepoints.Length);
+            RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fontIndex = m_uiFonts.Count;
+            m_uiFonts.Add(font);
+            m_fontBySize[item.PixelSize] = fontIndex;
+        }
+
+        float width;
+        fixed (byte* utf8 = m_utf8[item.Text])
+        {
+            width = RaylibApi.MeasureTextEx(m_uiFonts[fontIndex], (sbyte*)utf8, item.PixelSize, 0f).X;
+        }
+
+        var rect = item.Dest;
+        float x = item.Align switch
+        {
+            Engine.Ui.TextAlign.Left => rect.X,
+            Engine.Ui.TextAlign.Right => rect.X + rect.Width - width,
+            _ => rect.X + ((rect.Width - width) * 0.5f),
+        };
+        var at = new Vector2(MathF.Round(x), item.Top);
+        var line = new UiPrimitive { Kind = UiItemKind.Text, Font = fontIndex, Utf8 = item.Text, PixelSize = item.PixelSize, At = at, Color = item.Tint };
+        if (item.Outline > 0f)
+        {
+            float w = item.Outline;
+            int steps = Math.Clamp((int)MathF.Ceiling(w * 3f), 8, 24);
+            for (int ring = w > 2.5f ? 2 : 1; ring >= 1; ring--)
+            {
+                float r = ring == 1 ? w : w * 0.5f;
+                for (int s = 0; s < steps; s++)
+                {
+                    float angle = s * (MathF.Tau / steps);
+                    var copy = line;
+                    copy.At = at + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+                    copy.Color = item.OutlineColor;
+                    into.Add(copy);
+                }
+            }
+        }
+
+        into.Add(line);
+    }
+
+    private void DrawInterface(int first, int count)
+    {
+        for (int i = first; i < first + count; i++)
+        {
+            ref readonly var p = ref m_ui[i];
+            switch (p.Kind)
+            {
+                case UiItemKind.Rectangle:
+                    RaylibApi.DrawRectangleRec(p.Dest, p.Color);
+                    break;
+                case UiItemKind.Picture:
+                    RaylibApi.DrawTexturePro(p.Texture, p.Source, p.Dest, Vector2.Zero, 0f, p.Color);
+                    break;
+                default:
+                    fixed (byte* utf8 = m_utf8[p.Utf8])
+                    {
+                        RaylibApi.DrawTextEx(m_uiFonts[p.Font], (sbyte*)utf8, p.At, p.PixelSize, 0f, p.Color);
+                    }
+
+                    break;
+            }
+        }
     }
 }

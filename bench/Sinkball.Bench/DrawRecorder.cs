@@ -266,6 +266,7 @@ internal sealed class DrawRecorder
             });
         }
     }
+
     /// <summary>The interface over the 3D view, as the interface renderer draws it.</summary>
     private void Interface(Engine.Scene.Scene scene)
     {

@@ -3,18 +3,27 @@ using System.Globalization;
 
 namespace Sinkball.Bench;
 
-/// <summary>The game side of the play-frame benchmark, in a process of its own: the timeline played in the window host.</summary>
-internal static class PlayGameChild
+/// <summary>The game side of a window benchmark, in a process of its own: a timeline played in the real window host.</summary>
+internal static class GameSideChild
 {
-    public static int Run(string assetsRoot, int level, int width, int height)
+    /// <summary>A path prefix: both sides save their first measured frame as PREFIX-game.png and PREFIX-direct.png, to check they draw the same picture.</summary>
+    public const string ShotVariable = "SINKBALL_BENCH_SHOT";
+
+    public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
     {
         using var game = new GameWindow(assetsRoot, level, width, height);
-        var timeline = new PlayTimeline(level);
         var sampler = new FrameSampler(8000);
         var host = game.Host;
+        string? shot = Environment.GetEnvironmentVariable(ShotVariable);
         host.BeforeFrame += frame =>
         {
             timeline.BeforeStep(frame);
+            if (shot != null && timeline.Measuring)
+            {
+                host.RequestScreenshot(shot + "-game.png");
+                shot = null;
+            }
+
             sampler.FrameStarting(timeline.Measuring);
             if (timeline.Done)
             {
@@ -27,9 +36,9 @@ internal static class PlayGameChild
 
         var c = CultureInfo.InvariantCulture;
         sampler.Report(Console.Out);
-        using var self = Process.GetCurrentProcess();
-        Console.WriteLine(string.Create(c, $"probe balls={timeline.Balls} shapes={game.Scene.Renderables.Shapes.Count} texts={game.Scene.Renderables.Texts.Count} log-errors={game.ErrorCount}"));
-        Console.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} managed-allocated-mb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} gc-count={GC.CollectionCount(0)}"));
+        var drawn = game.Scene.Renderables;
+        Console.WriteLine(string.Create(c, $"probe balls={timeline.Balls} shapes={drawn.Shapes.Count} texts={drawn.Texts.Count} log-errors={game.ErrorCount}"));
+        Console.WriteLine(string.Create(c, $"probe {MemoryFigures.Probe()}"));
         if (game.FirstError != null)
         {
             Console.Error.WriteLine("first error in the game's log: " + game.FirstError);

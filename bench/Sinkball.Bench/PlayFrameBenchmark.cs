@@ -28,7 +28,7 @@ internal sealed class PlayFrameBenchmark : IBenchmark
         var assets = context.Assets;
         var display = context.Display;
         Console.WriteLine($"  {assets.Describe}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Width}x{Height}, display {display.Describe}; {rounds} rounds, each a fresh process per side"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Width}x{Height}, display {display.Describe}; {rounds} rounds, a fresh process per side; {FrameFigures.LoadAverage()}"));
 
         var game = new List<ChildRun>();
         var direct = new List<ChildRun>();

@@ -7,10 +7,9 @@ namespace Sinkball.Bench;
 /// The play the frame benchmarks measure, the same in the window and in the recording made for
 /// the direct drawing: the board is played once to warm everything up (every shooter fired at
 /// once, until every ball has settled), restarted, and played again; the second play, from the
-/// firing frame until the last ball has settled, is the measured window. Called before each step
-/// with the 1-based frame number; allocates nothing in steady play.
+/// firing frame until the last ball has settled, is the measured window.
 /// </summary>
-internal sealed class PlayTimeline
+internal sealed class PlayTimeline : IFrameTimeline
 {
     public const int FirstFireFrame = 30;
     private const int PauseFrames = 30;
@@ -32,12 +31,10 @@ internal sealed class PlayTimeline
         Done,
     }
 
-    /// <summary>The frame about to be stepped is part of the measured window.</summary>
     public bool Measuring => m_phase == Phase.Measuring;
 
     public bool Done => m_phase == Phase.Done;
 
-    /// <summary>Balls on the board when the measured play was fired.</summary>
     public int Balls { get; private set; }
 
     public void BeforeStep(int frame)
@@ -49,27 +46,47 @@ internal sealed class PlayTimeline
 
         switch (m_phase)
         {
-            case Phase.BeforeWarmUp when frame == FirstFireFrame:
-                FireAll();
-                m_phase = Phase.WarmUp;
+            case Phase.BeforeWarmUp:
+                if (frame == FirstFireFrame)
+                {
+                    FireAll();
+                    m_phase = Phase.WarmUp;
+                }
+
                 break;
-            case Phase.WarmUp when AllSettled():
-                m_countdown = PauseFrames;
-                m_phase = Phase.AfterWarmUp;
+            case Phase.WarmUp:
+                if (AllSettled())
+                {
+                    m_countdown = PauseFrames;
+                    m_phase = Phase.AfterWarmUp;
+                }
+
                 break;
-            case Phase.AfterWarmUp when --m_countdown == 0:
-                // A won level moves the saved level on; the checker goes back the same way.
-                DataManager.Level = m_level;
-                GameManager.Instance.Restart();
-                m_countdown = PauseFrames;
-                m_phase = Phase.BeforeMeasure;
+            case Phase.AfterWarmUp:
+                if (--m_countdown == 0)
+                {
+                    // A won level moves the saved level on; the checker goes back the same way.
+                    DataManager.Level = m_level;
+                    GameManager.Instance.Restart();
+                    m_countdown = PauseFrames;
+                    m_phase = Phase.BeforeMeasure;
+                }
+
                 break;
-            case Phase.BeforeMeasure when --m_countdown == 0:
-                FireAll();
-                m_phase = Phase.Measuring;
+            case Phase.BeforeMeasure:
+                if (--m_countdown == 0)
+                {
+                    FireAll();
+                    m_phase = Phase.Measuring;
+                }
+
                 break;
-            case Phase.Measuring when AllSettled():
-                m_phase = Phase.Done;
+            case Phase.Measuring:
+                if (AllSettled())
+                {
+                    m_phase = Phase.Done;
+                }
+
                 break;
         }
     }

@@ -21,11 +21,11 @@ internal sealed class StartupBenchmark : IBenchmark
 
     public string Name => "startup";
 
-    public string Summary => "start to first frame vs a bare window, peak memory, bytes allocated per frame  [--runs N]";
+    public string Summary => "start to first frame vs a bare window, peak memory, bytes allocated per frame  [--rounds N]";
 
     public int Run(BenchContext context, string[] args)
     {
-        int runs = RoundsOption.Parse(args, 7, Name, "--runs");
+        int runs = RoundsOption.Parse(args, 7, Name);
         if (runs <= 0)
         {
             return 2;
@@ -37,55 +37,48 @@ internal sealed class StartupBenchmark : IBenchmark
         string data = Path.Combine(Path.GetTempPath(), "sinkball-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            // The game opens on the saved level; the largest board is the worst case. Without
-            // shipped levels the game has no board to show, and says so in its log.
-            int level = assets.Shipped ? assets.LargestLevel : 1;
+            // The game opens on the saved level; the largest board is the worst case.
+            int level = assets.LargestLevel;
             SeedLevel(data, level);
-            Console.WriteLine(assets.Shipped
-                ? $"  the game opens on level {level}, the largest board; display {display.Describe}"
-                : $"  the game ships no levels yet: it opens with no board; display {display.Describe}");
+            Console.WriteLine($"  the game opens on level {level}, the largest board; display {display.Describe}");
 
             // One untimed run of each fills the disk cache, so the first timed run is not the odd one out.
             ChildRun.Start("BareWindow", display.Name);
             ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1");
 
-            var bare = new List<double>();
-            var game = new List<double>();
-            ChildRun? last = null;
+            var bareRuns = new List<ChildRun>();
+            var gameRuns = new List<ChildRun>();
             for (int i = 0; i < runs; i++)
             {
-                bare.Add(ChildRun.Start("BareWindow", display.Name).Number("first-frame-ms"));
-                last = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1");
-                game.Add(last.Number("first-frame-ms"));
+                bareRuns.Add(ChildRun.Start("BareWindow", display.Name));
+                gameRuns.Add(ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1"));
             }
 
+            var bare = bareRuns.Select(r => r.Number("first-frame-ms")).ToList();
+            var game = gameRuns.Select(r => r.Number("first-frame-ms")).ToList();
+            var last = gameRuns[^1];
+
             var steady = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", SteadyFrames.ToString(c));
-            ChildRun? played = null;
-            if (assets.Shipped)
-            {
-                string script = Path.Combine(data, "play.txt");
-                File.WriteAllText(script, PlayScript(assets.Root, level));
-                SeedLevel(data, level);
-                played = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--script", script);
-            }
+            string script = Path.Combine(data, "play.txt");
+            File.WriteAllText(script, PlayScript(assets.Root, level));
+            SeedLevel(data, level);
+            var played = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--script", script);
 
             double bareMs = Stats.Median(bare);
             double gameMs = Stats.Median(game);
             double ratio = gameMs / bareMs;
-            Console.WriteLine(string.Create(c, $"  process start to first presented frame, median of {runs} runs, each program started as built (its own launcher):"));
+            Console.WriteLine(string.Create(c, $"  process start to first presented frame, median of {runs} runs, each program started as built (its own launcher); {FrameFigures.LoadAverage()}:"));
             Console.WriteLine(string.Create(c, $"    bare Raylib-cs window   {bareMs,8:F1} ms   (runs: {Stats.Join(bare, "F0")})"));
             Console.WriteLine(string.Create(c, $"    Sinkball window host    {gameMs,8:F1} ms   (runs: {Stats.Join(game, "F0")})"));
-            Console.WriteLine($"    the game's first frame: {FirstFrameContent(last!)}");
-            context.Report(Name, "start to first frame vs bare window", string.Create(c, $"{gameMs:F0} vs {bareMs:F0} ms = {ratio:F2}x"), string.Create(c, $"<= {StartupRatioGoal:F1}x"), ratio <= StartupRatioGoal);
+            Console.WriteLine(string.Create(c, $"    where the time goes (medians): the bare window is open at {Median(bareRuns, "window-ms"):F0} ms; the game has its store, window and scene at {Median(gameRuns, "ready-ms"):F0} ms, its first step done at {Median(gameRuns, "first-step-ms"):F0} ms, the frame shown at {gameMs:F0} ms"));
+            Console.WriteLine($"    the game's first frame: {FirstFrameContent(last)}");
+            context.Report(Name, "start to first frame vs bare window", string.Create(c, $"{gameMs:F0} vs {bareMs:F0} ms = {ratio:F3}x"), string.Create(c, $"<= {StartupRatioGoal:F1}x"), ratio <= StartupRatioGoal);
 
             double peak = steady.Number("peak-memory-mb");
-            string peakDetail = string.Create(c, $"idle run of {SteadyFrames} frames {peak:F1} MB");
-            if (played != null)
-            {
-                double playedPeak = played.Number("peak-memory-mb");
-                peakDetail += string.Create(c, $"; run of {PlayedFrames} frames with every shooter tapped {playedPeak:F1} MB");
-                peak = Math.Max(peak, playedPeak);
-            }
+            double playedPeak = played.Number("peak-memory-mb");
+            string peakDetail = string.Create(c, $"idle run of {SteadyFrames} frames {peak:F1} MB; run of {PlayedFrames} frames with every shooter tapped {playedPeak:F1} MB, of it {played.Text("rssanon-mb")} MB private and {played.Text("rssfile-mb")} MB mapped files (libraries) at the end");
+            peak = Math.Max(peak, playedPeak);
+            peakDetail += string.Create(c, $"; the bare window peaks at {Median(bareRuns, "peak-memory-mb"):F1} MB");
 
             context.Report(Name, "peak memory of the game", string.Create(c, $"{peak:F1} MB"), string.Create(c, $"<= {PeakMemoryGoalMb:F0} MB"), peak <= PeakMemoryGoalMb, peakDetail);
 
@@ -97,10 +90,7 @@ internal sealed class StartupBenchmark : IBenchmark
                 "0",
                 perFrame == 0,
                 $"frames {steady.Text("frames")} of an idle run; the play frames are measured by playframe");
-            if (played != null)
-            {
-                Console.WriteLine(string.Create(c, $"  for reference, bytes per frame over frames {played.Text("frames")} of the tapped run (firing and balls falling in included): {played.Number("alloc-bytes-per-frame"):F1}"));
-            }
+            Console.WriteLine(string.Create(c, $"  for reference, bytes per frame over frames {played.Text("frames")} of the tapped run (firing and balls falling in included): {played.Number("alloc-bytes-per-frame"):F1}"));
 
             return 0;
         }
@@ -115,6 +105,9 @@ internal sealed class StartupBenchmark : IBenchmark
             }
         }
     }
+
+    private static double Median(List<ChildRun> runs, string key) =>
+        Stats.Median(runs.Where(r => r.Figures.ContainsKey(key)).Select(r => r.Number(key)).ToList());
 
     private static string FirstFrameContent(ChildRun run) =>
         run.Figures.TryGetValue("first-frame-shapes", out string? shapes)

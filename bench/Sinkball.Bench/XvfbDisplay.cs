@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Sinkball.Bench;
 
@@ -7,7 +8,7 @@ namespace Sinkball.Bench;
 /// here, so figures from different machines and runs are comparable. SINKBALL_BENCH_DISPLAY names
 /// an existing display instead (a real GPU, say).
 /// </summary>
-internal sealed class XvfbDisplay : IDisposable
+internal sealed partial class XvfbDisplay : IDisposable
 {
     public const string OverrideVariable = "SINKBALL_BENCH_DISPLAY";
 
@@ -17,6 +18,8 @@ internal sealed class XvfbDisplay : IDisposable
 
     // Tall enough for a 1080x1920 portrait window.
     private const string ScreenSize = "1280x2048x24";
+
+    private const int SigTerm = 15;
 
     private readonly Process? m_server;
 
@@ -41,7 +44,8 @@ internal sealed class XvfbDisplay : IDisposable
 
         for (int n = FirstNumber; n <= LastNumber; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            // A running server holds the lock file; a socket left without one is stale and Xvfb replaces it.
+            if (File.Exists($"/tmp/.X{n}-lock"))
             {
                 continue;
             }
@@ -60,12 +64,20 @@ internal sealed class XvfbDisplay : IDisposable
     {
         if (m_server != null && !m_server.HasExited)
         {
-            m_server.Kill();
-            m_server.WaitForExit();
+            // Asked to stop, the server removes its socket and lock file; killed, it leaves them.
+            _ = Terminate(m_server.Id, SigTerm);
+            if (!m_server.WaitForExit(5000))
+            {
+                m_server.Kill();
+                m_server.WaitForExit();
+            }
         }
 
         m_server?.Dispose();
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Terminate(int pid, int signal);
 
     /// <summary>Starts Xvfb on display n; it prints the number on fd 1 once it accepts clients. Null if it gave up (taken after all).</summary>
     private static Process? TryStart(int n)

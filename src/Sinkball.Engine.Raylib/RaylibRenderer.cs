@@ -455,10 +455,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         if (file != null)
         {
-            texture = RaylibApi.LoadTexture(file);
+            texture = TextureMipmaps.LoadFile(file);
             if (RaylibApi.IsTextureValid(texture))
             {
-                RaylibApi.GenTextureMipmaps(ref texture);
                 RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
                 RaylibApi.SetTextureWrap(texture, TextureWrap.Repeat);
                 m_textures[path] = texture;
@@ -505,7 +504,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var font = RaylibApi.LoadFontEx(file, FontBaseSize, codepoints, codepoints.Length);
             if (RaylibApi.IsFontValid(font) && font.Texture.Id != RaylibApi.GetFontDefault().Texture.Id)
             {
-                RaylibApi.GenTextureMipmaps(ref font.Texture);
+                TextureMipmaps.Add(ref font.Texture);
                 RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 m_font = font;
                 m_ownsFont = true;

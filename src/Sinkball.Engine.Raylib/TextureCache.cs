@@ -31,7 +31,7 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
 
-        texture = RaylibApi.LoadTexture(file);
+        texture = TextureMipmaps.LoadFile(file);
         if (!RaylibApi.IsTextureValid(texture))
         {
             m_log.Warning($"picture {file} could not be loaded: the image stays empty");
@@ -39,7 +39,6 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
 
-        RaylibApi.GenTextureMipmaps(ref texture);
         RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
         RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
         m_textures[file] = texture;

@@ -317,9 +317,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             }
         }
 
-        m_round = RaylibApi.LoadTextureFromImage(image);
+        m_round = TextureMipmaps.LoadImage(image);
         RaylibApi.UnloadImage(image);
-        RaylibApi.GenTextureMipmaps(ref m_round);
         RaylibApi.SetTextureFilter(m_round, TextureFilter.Trilinear);
         RaylibApi.SetTextureWrap(m_round, TextureWrap.Clamp);
         m_textures.Add(RoundTextureName, m_round);

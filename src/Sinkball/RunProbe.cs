@@ -7,7 +7,8 @@ namespace Sinkball;
 /// <summary>
 /// Figures for the start-up benchmark, switched on by the environment so players never see it:
 /// time from process start to the first presented frame, managed bytes allocated per frame in
-/// steady state, and peak memory. The launcher may pass its own clock reading at launch
+/// steady state, and peak memory; with the moments the scene was ready and its first step done,
+/// to show where the start-up time goes. The launcher may pass its own clock reading at launch
 /// (<see cref="LaunchTimestampVariable"/>, Stopwatch ticks), which is finer than the process start
 /// time the system keeps.
 /// </summary>
@@ -22,6 +23,8 @@ internal sealed class RunProbe
     private readonly WindowHost m_host;
     private readonly long m_launchTimestamp;
     private readonly int m_steadyTo;
+    private readonly double m_readyMs;
+    private double m_firstStepMs = double.NaN;
     private double m_firstFrameMs = double.NaN;
     private string m_firstFrameContent = string.Empty;
     private long m_steadyStartBytes = -1;
@@ -32,8 +35,15 @@ internal sealed class RunProbe
         m_host = host;
         m_launchTimestamp = launchTimestamp;
         m_steadyTo = steadyTo;
+
+        // Attached once the store, the window and the scene are made, just before the first frame.
+        m_readyMs = Stopwatch.GetElapsedTime(launchTimestamp).TotalMilliseconds;
         host.BeforeFrame += OnBeforeFrame;
         host.AfterDraw += OnAfterDraw;
+        if (Engine.Scene.Scene.Active is { } scene)
+        {
+            scene.FrameEnded += OnFirstStepEnded;
+        }
     }
 
     /// <summary>A probe on the host when the environment asks for one; null otherwise.</summary>
@@ -50,7 +60,7 @@ internal sealed class RunProbe
     public void Report(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"probe first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
+        output.WriteLine(string.Create(c, $"probe ready-ms={m_readyMs:F1} first-step-ms={m_firstStepMs:F1} first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
         if (m_steadyStartBytes >= 0 && m_steadyEndBytes >= 0)
         {
             double perFrame = (double)(m_steadyEndBytes - m_steadyStartBytes) / (m_steadyTo - SteadyFrom);
@@ -58,7 +68,29 @@ internal sealed class RunProbe
         }
 
         using var self = Process.GetCurrentProcess();
-        output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} managed-allocated-mb={GC.GetTotalAllocatedBytes() / (1024.0 * 1024.0):F1} gc-count={GC.CollectionCount(0)}"));
+        output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
+    }
+
+    /// <summary>The working set now as private memory and mapped files (mostly the GL libraries), where the system tells.</summary>
+    private static string ResidentSplit()
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return string.Empty;
+        }
+
+        var split = new System.Text.StringBuilder();
+        foreach (string entry in File.ReadAllLines(Status))
+        {
+            string[] parts = entry.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 2 && parts[0] is "RssAnon:" or "RssFile:" && double.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out double kb))
+            {
+                split.Append(CultureInfo.InvariantCulture, $" {parts[0][..^1].ToLowerInvariant()}-mb={kb / 1024.0:F1}");
+            }
+        }
+
+        return split.ToString();
     }
 
     private static long LaunchTimestamp()
@@ -72,6 +104,15 @@ internal sealed class RunProbe
         using var self = Process.GetCurrentProcess();
         TimeSpan since = DateTime.Now - self.StartTime;
         return Stopwatch.GetTimestamp() - (long)(since.TotalSeconds * Stopwatch.Frequency);
+    }
+
+    private void OnFirstStepEnded()
+    {
+        m_firstStepMs = Stopwatch.GetElapsedTime(m_launchTimestamp).TotalMilliseconds;
+        if (Engine.Scene.Scene.Active is { } scene)
+        {
+            scene.FrameEnded -= OnFirstStepEnded;
+        }
     }
 
     private void OnBeforeFrame(int frame)

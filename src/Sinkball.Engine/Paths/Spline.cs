@@ -251,8 +251,10 @@ public sealed class Spline : Component
         m_points.Clear();
         m_seenChildren.Clear();
         m_seenActive.Clear();
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             m_seenChildren.Add(child);
             m_seenActive.Add(child.SceneObject.ActiveSelf);
             var point = child.SceneObject.GetComponent<ControlPoint>();

@@ -30,8 +30,10 @@ public static class Physics
         var unitRay = new Ray(ray.Origin, Vector3.Normalize(ray.Direction));
         Collider? best = null;
         float bestDistance = maxDistance;
-        foreach (var root in scene.Roots)
+        var roots = scene.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             Search(root, unitRay, layerMask, ref best, ref bestDistance);
         }
 
@@ -54,8 +56,10 @@ public static class Physics
         int layer = obj.Layer;
         if (layer is >= 0 and < 32 && (layerMask & (1 << layer)) != 0)
         {
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c is Collider collider && collider.Enabled && !collider.IsDestroyed
                     && collider.Intersect(ray, bestDistance, out float distance)
                     && (best == null || distance < bestDistance))
@@ -66,8 +70,10 @@ public static class Physics
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             Search(child.SceneObject, ray, layerMask, ref best, ref bestDistance);
         }
     }

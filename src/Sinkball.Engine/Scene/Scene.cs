@@ -152,9 +152,12 @@ public sealed class Scene
                 Create(c);
             }
 
-            // Anything built outside the root's tree during the build.
-            foreach (var c in m_components.ToArray())
+            // Anything built outside the root's tree during the build. An index loop, not a
+            // copy of the list: creation only appends to it, and a copy of every component on
+            // each instantiation was most of what firing a ball allocated.
+            for (int i = 0; i < m_components.Count; i++)
             {
+                var c = m_components[i];
                 if (!c.IsCreated && !c.IsDestroyed)
                 {
                     Create(c);
@@ -439,8 +442,10 @@ public sealed class Scene
         obj.IsDestroyed = true;
         obj.IsDestroyPending = true;
         Tweens.OnObjectDestroyed(obj);
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             MarkDestroyed(child.SceneObject);
         }
     }
@@ -458,16 +463,20 @@ public sealed class Scene
             return null;
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (c is T t && c.Enabled && !c.IsDestroyed)
             {
                 return t;
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             var found = FindIn<T>(child.SceneObject);
             if (found != null)
             {
@@ -490,8 +499,10 @@ public sealed class Scene
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             var found = FindObjectIn(child.SceneObject, name);
             if (found != null)
             {

@@ -106,8 +106,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
@@ -135,8 +137,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             child.SceneObject.GetComponentsInChildren(results, includeInactive);
         }
     }
@@ -189,8 +193,10 @@ public sealed class SceneObject
             c.RefreshEnabledState();
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             if (child.SceneObject.m_activeSelf)
             {
                 child.SceneObject.NotifyActive(active);
@@ -200,8 +206,10 @@ public sealed class SceneObject
 
     internal void RemoveComponentsForDestroy(List<Component> into)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int n = 0; n < children.Count; n++)
         {
+            var child = children[n];
             child.SceneObject.RemoveComponentsForDestroy(into);
         }
 

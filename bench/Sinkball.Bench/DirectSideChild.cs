@@ -6,17 +6,24 @@ using Sinkball.Game.Core;
 namespace Sinkball.Bench;
 
 /// <summary>
-/// The direct side of the play-frame benchmark, in a process of its own: the same timeline is
-/// played on the headless host and every measured frame's drawing is recorded; then the window
+/// The direct side of a window benchmark, in a process of its own: the same timeline is played
+/// on the headless host and the drawing of every measured frame is recorded; then the window
 /// opens and the recording is drawn by direct Raylib calls, straight to the window and through a
 /// render texture as the host does, each pass once to warm up and once measured.
 /// </summary>
-internal static class PlayDirectChild
+internal static class DirectSideChild
 {
-    public static int Run(string assetsRoot, int level, int width, int height)
+    public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
     {
-        var recording = Record(assetsRoot, level, width, height);
+        var recording = Record(timeline, assetsRoot, level, width, height);
         using var drawer = new DirectDrawer(recording, width, height);
+        string? shot = Environment.GetEnvironmentVariable(GameSideChild.ShotVariable);
+        if (shot != null)
+        {
+            drawer.DrawFrame(0, throughTexture: true);
+            drawer.SaveLastFrame(shot + "-direct.png");
+        }
+
         var c = CultureInfo.InvariantCulture;
         foreach (bool throughTexture in new[] { false, true })
         {
@@ -32,17 +39,16 @@ internal static class PlayDirectChild
             }
         }
 
-        Console.WriteLine(string.Create(c, $"probe recorded-frames={recording.Frames.Count} calls={recording.Calls.Count} texts={recording.Texts.Count}"));
+        Console.WriteLine(string.Create(c, $"probe recorded-frames={recording.Frames.Count} calls={recording.Calls.Count} texts={recording.Texts.Count} ui-items={recording.UiItems.Count} ui-calls={drawer.InterfaceCalls}"));
         return 0;
     }
 
     /// <summary>Plays the timeline headless and records the drawing of each measured frame.</summary>
-    public static DrawRecording Record(string assetsRoot, int level, int width, int height)
+    public static DrawRecording Record(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
     {
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot, InMemoryStore = true, Width = width, Height = height });
         DataManager.Level = level;
         GameScene.Build(host.Scene);
-        var timeline = new PlayTimeline(level);
         var recorder = new DrawRecorder();
         for (int frame = 1; ; frame++)
         {
