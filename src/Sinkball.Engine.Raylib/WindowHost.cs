@@ -245,23 +245,31 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
-        EnsureTarget(width, height);
-        RaylibApi.BeginTextureMode(m_target);
-        Renderer.Draw(scene);
-        RaylibApi.EndTextureMode();
-
-        if (m_screenshotPath != null)
+        if (m_screenshotPath == null)
         {
+            // The usual frame goes straight to the window: a render texture costs a full-screen copy.
+            RaylibApi.BeginDrawing();
+            Renderer.Draw(scene);
+            RaylibApi.EndDrawing();
+        }
+        else
+        {
+            // A frame to keep is drawn into a texture (readable even from a hidden window), saved, then shown.
+            EnsureTarget(width, height);
+            RaylibApi.BeginTextureMode(m_target);
+            Renderer.Draw(scene);
+            RaylibApi.EndTextureMode();
             SaveScreenshot(m_screenshotPath);
             m_screenshotPath = null;
+
+            RaylibApi.BeginDrawing();
+            RaylibApi.ClearBackground(Color.Black);
+
+            // Render textures are stored bottom up; a negative source height flips it.
+            RaylibApi.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+            RaylibApi.EndDrawing();
         }
 
-        RaylibApi.BeginDrawing();
-        RaylibApi.ClearBackground(Color.Black);
-
-        // Render textures are stored bottom up; a negative source height flips it.
-        RaylibApi.DrawTextureRec(m_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
-        RaylibApi.EndDrawing();
         FramesPresented++;
         AfterDraw?.Invoke();
     }
