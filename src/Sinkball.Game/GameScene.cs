@@ -17,6 +17,26 @@ public static class GameScene
     public static readonly Vector3 CAMERA_START = new(0f, 8f, -6.2f);
     public const float CAMERA_FIELD_OF_VIEW = 72f;
 
+    /// <summary>
+    /// Reads the level sheet and the first level file once and throws the result away, so that
+    /// the code that reads them is loaded and compiled before the scene needs it. Safe on any
+    /// thread; a file that cannot be read is left for the real load to report.
+    /// </summary>
+    public static void WarmUp(string assetsRoot)
+    {
+        try
+        {
+            var sheet = Path.Combine(assetsRoot, "Sheets", "LevelDesign.csv");
+            new Core.Sheets.LevelDesign_Generated().LoadFrom(File.ReadAllText(sheet), sheet);
+            var level = Path.Combine(assetsRoot, "Levels", "Level_1.json");
+            Board.LevelFiles.LevelFileParser.TryParse(File.ReadAllText(level), level, out _, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Sheets.SheetException)
+        {
+            // The game's own load reports it.
+        }
+    }
+
     public static void Build(Scene scene)
     {
         GameEvents.Clear();

@@ -42,7 +42,10 @@ internal static class GameRun
 
     private static int RunWindow(Options options, string folder, EngineLog log)
     {
-        using var prefs = PreferencesStore.Open(folder);
+        // The store and the first use of the data readers are slow only the first time in a
+        // process (loading and compiling code); they run while the window opens.
+        var opening = Task.Run(() => PreferencesStore.Open(folder));
+        var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
         AlsaMessages.Mute();
         using var host = new WindowHost(new WindowHostOptions
@@ -51,6 +54,8 @@ internal static class GameRun
             Height = options.Height,
             FixedSteps = options.FixedSteps,
         });
+        using var prefs = opening.GetAwaiter().GetResult();
+        warming.GetAwaiter().GetResult();
 
         var scene = new Engine.Scene.Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
         Engine.Scene.Scene.Active = scene;
