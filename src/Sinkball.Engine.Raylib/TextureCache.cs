@@ -48,6 +48,27 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Adds a texture made in code under a name of its own; the cache unloads it.</summary>
     public void Add(string name, Texture2D texture) => m_textures[name] = texture;
 
+    /// <summary>Unloads every texture whose name is not in the set; returns how many went.</summary>
+    public int UnloadExcept(HashSet<string> keep)
+    {
+        var gone = new List<string>();
+        foreach (var (name, texture) in m_textures)
+        {
+            if (!keep.Contains(name))
+            {
+                RaylibApi.UnloadTexture(texture);
+                gone.Add(name);
+            }
+        }
+
+        foreach (var name in gone)
+        {
+            m_textures.Remove(name);
+        }
+
+        return gone.Count;
+    }
+
     public void Dispose()
     {
         foreach (var texture in m_textures.Values)

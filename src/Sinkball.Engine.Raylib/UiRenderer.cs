@@ -28,6 +28,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private Texture2D m_round;
     private bool m_hasRound;
     private bool m_disposed;
+    private int m_unloadRequestsSeen;
 
     public UiRenderer(EngineLog? log = null)
     {
@@ -46,6 +47,12 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
+        if (scene.Resources.UnloadUnusedRequests != m_unloadRequestsSeen)
+        {
+            m_unloadRequestsSeen = scene.Resources.UnloadUnusedRequests;
+            UnloadUnusedPictures(scene);
+        }
+
         scene.Ui.CollectGraphics(m_graphics);
         GraphicsDrawn = 0;
         if (m_graphics.Count == 0)
@@ -90,6 +97,28 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         m_fonts.Dispose();
         m_textures.Dispose();
         m_hasRound = false;
+    }
+
+    // Keeps the pictures some image of the scene still shows or may show again (hidden ones too).
+    private void UnloadUnusedPictures(Scene.Scene scene)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal) { RoundTextureName };
+        foreach (var root in scene.Roots)
+        {
+            foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
+            {
+                if (image.PictureFile is { } file)
+                {
+                    keep.Add(file);
+                }
+            }
+        }
+
+        int gone = m_textures.UnloadExcept(keep);
+        if (gone > 0)
+        {
+            m_log.Info($"unloaded {gone} pictures no longer used");
+        }
     }
 
     private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

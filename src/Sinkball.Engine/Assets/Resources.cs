@@ -18,11 +18,11 @@ public sealed class Resources
     /// <summary>The folder resource files are read from; null when the game runs without files.</summary>
     public string? AssetsRoot { get; }
 
-    /// <summary>Raised when the game asks to let go of loaded files nothing uses any more; caches listen.</summary>
-    public event Action? UnloadUnusedRequested;
+    /// <summary>How many times the game has asked to let go of loaded files nothing uses; caches compare it with what they saw.</summary>
+    public int UnloadUnusedRequests { get; private set; }
 
-    /// <summary>Asks every cache of loaded files (pictures, sounds) to drop what nothing uses now.</summary>
-    public void UnloadUnusedAssets() => UnloadUnusedRequested?.Invoke();
+    /// <summary>Asks the caches of loaded files to drop, before their next use, what nothing uses now.</summary>
+    public void UnloadUnusedAssets() => UnloadUnusedRequests++;
 
     public void RegisterTemplate(string path, TemplateBuilder builder)
     {
