@@ -104,7 +104,14 @@ public sealed class Ball : Component
             m_skinModel = null;
         }
 
-        var skin = Scene.Instantiate(SKIN_PATH_PREFIX + skinName, model?.Transform ?? Transform);
+        // A saved skin this build has no model for (an old save) rolls as the default one.
+        var path = SKIN_PATH_PREFIX + skinName;
+        if (!Scene.Resources.HasTemplate(path))
+        {
+            path = SKIN_PATH_PREFIX + SkinDataManager.DEFAULT_SKIN;
+        }
+
+        var skin = Scene.Instantiate(path, model?.Transform ?? Transform);
         skin.Transform.LocalPosition = Vector3.Zero;
         skin.Transform.LocalRotation = Quaternion.Identity;
         m_skinModel = skin;

@@ -18,14 +18,17 @@ public sealed class InputManager : MonoSingleton<InputManager>
             return;
         }
 
+        // A press the interface takes (a button under the pointer) neither starts the game nor fires.
+        var events = EventSystem.Current(Scene);
+        if (events != null && events.IsPointerOverGameObject() && events.CurrentSelectedGameObject != null)
+        {
+            return;
+        }
+
         var game = GameManager.Instance;
         if (game.GetStatus() == GameStatus.Idle)
         {
-            var events = EventSystem.Current(Scene);
-            if (events == null || !events.IsPointerOverGameObject() || events.CurrentSelectedGameObject == null)
-            {
-                game.StartGame();
-            }
+            game.StartGame();
         }
 
         if (game.GetStatus() == GameStatus.Playing)

@@ -54,7 +54,8 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         fullInBallCount++;
         var board = LevelManager.Instance.GetCurrentLevelModel();
-        if (board != null && fullInBallCount >= board.TotalBallCount)
+        // Once passed (a skipped level whose balls are still rolling) the last drop passes nothing again.
+        if (board != null && fullInBallCount >= board.TotalBallCount && m_gameStatus != GameStatus.LevelPassed)
         {
             Log.Info("过关");
             LevelPassed();

@@ -162,7 +162,14 @@ public sealed class LevelChecker
     /// <summary>Plays one level in every firing order on its own headless host.</summary>
     public LevelCheckResult PlayAllOrders((int Number, LevelFile File) level)
     {
-        var orders = Permutations(level.File.Shooters.Count);
+        int shooters = level.File.Shooters.Count;
+        if (shooters > LevelSolver.MAX_SHOOTERS)
+        {
+            // Every order of that many would take hours; such a board is refused, not played.
+            return new LevelCheckResult(level.Number, shooters, level.File.BallCount, 0, 0, null, $"{shooters} shooters: at most {LevelSolver.MAX_SHOOTERS} can be checked in every order");
+        }
+
+        var orders = Permutations(shooters);
         int wins = 0;
         string? winning = null;
         try

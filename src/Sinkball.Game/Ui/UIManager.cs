@@ -42,11 +42,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     private bool m_isNextLevelAnimationPlaying;
     private int m_shownLevel = -1;
+    private bool m_guideStale;
 
     /// <summary>True from an accepted next-level press until the next level is set up.</summary>
     public bool IsNextLevelAnimationPlaying => m_isNextLevelAnimationPlaying;
 
-    protected override void OnCreate() => GameEvents.CoinValueChanged += CoinChanged;
+    protected override void OnCreate()
+    {
+        GameEvents.CoinValueChanged += CoinChanged;
+        Scene.Screen.Resized += OnScreenResized;
+    }
 
     protected override void OnStart()
     {
@@ -54,7 +59,24 @@ public sealed class UIManager : MonoSingleton<UIManager>
         Reset();
     }
 
-    protected override void OnDestroy() => GameEvents.CoinValueChanged -= CoinChanged;
+    protected override void OnUpdate()
+    {
+        // After a resize the camera has been fitted again; the hand goes back over its shooter.
+        if (m_guideStale)
+        {
+            m_guideStale = false;
+            if (guideUI != null && guideUI.ActiveSelf)
+            {
+                UpdateGuideUI(true, LevelManager.Instance.GetCurrentLevelModel()?.GetNotShootShooter(0));
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        GameEvents.CoinValueChanged -= CoinChanged;
+        Scene.Screen.Resized -= OnScreenResized;
+    }
 
     public void Reset()
     {
@@ -269,14 +291,22 @@ public sealed class UIManager : MonoSingleton<UIManager>
         flyCoin.Destroy();
         yield return Wait.Seconds(0.5f);
 
-        GameManager.Instance.NextLevel();
-        if (CorvaneHub.IsNeedRateUsApp(GameManager.currentLevel))
+        try
         {
-            CorvaneHub.RateUsApp();
+            GameManager.Instance.NextLevel();
+            if (CorvaneHub.IsNeedRateUsApp(GameManager.currentLevel))
+            {
+                CorvaneHub.RateUsApp();
+            }
         }
-
-        m_isNextLevelAnimationPlaying = false;
+        finally
+        {
+            // Even a next board that fails to build leaves the button working.
+            m_isNextLevelAnimationPlaying = false;
+        }
     }
+
+    private void OnScreenResized() => m_guideStale = true;
 
     private static void ClickSound() => AudioManager.Instance.PlayOneShot(AudioClips.BUTTON_CLICK);
 

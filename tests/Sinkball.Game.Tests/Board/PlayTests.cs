@@ -74,6 +74,29 @@ public sealed class PlayTests
     }
 
     [Fact]
+    public void A_saved_skin_without_a_model_rolls_as_the_default_one()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sinkball-skin-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var store = Engine.Storage.PreferencesStore.Open(folder))
+            {
+                store.SetString(Sinkball.Game.Economy.SkinDataManager.USE_SKIN_KEY, "NoSuchSkin");
+            }
+
+            using var game = new GameTestHost(boards: new Dictionary<int, string> { [1] = TwoHoles }, dataFolder: folder);
+            var ball = game.Shooter('A').GetBalls()[0];
+            game.Host.Step();
+            Assert.NotNull(ball.SkinModel);
+            Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_second_tap_on_a_fired_shooter_does_nothing()
     {
         using var game = Game(TwoHoles);

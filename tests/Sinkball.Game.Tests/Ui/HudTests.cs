@@ -228,6 +228,37 @@ public sealed class HudTests
         Assert.True(game.Ui.settingsUI.ActiveSelf);
     }
 
+    [Fact]
+    public void A_button_press_over_a_shooter_during_play_presses_the_button_only()
+    {
+        using var game = Game();
+        game.Tap(game.Shooter('A'));
+        var settings = GameTestHost.ButtonIn(game.Ui.settingsUI!.Transform.Parent!.SceneObject, "SettingsButton");
+        var b = Camera.Main(game.Host.Scene)!.WorldToScreenPoint(game.Shooter('B').Transform.Position + new Vector3(0, 0.6f, 0));
+        settings.Transform.Position = new Vector3(b.X, b.Y, 0f);
+
+        game.Press(settings);
+        Assert.True(game.Ui.settingsUI.ActiveSelf);
+        Assert.False(game.Shooter('B').IsShooted);
+    }
+
+    [Fact]
+    public void A_skipped_level_whose_balls_then_fill_every_hole_is_passed_once()
+    {
+        using var game = new GameTestHost(boards: new Dictionary<int, string>
+        {
+            [1] = """{ "cells": [ "O", "O", "#", "A" ], "shooters": { "A": { "balls": 2, "path": [[0, -1]] } } }""",
+        });
+        game.Tap(game.Shooter('A'));
+        game.Ui.SkipLevelCallBack(true);
+        Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
+        game.Host.StepSeconds(2f);
+
+        Assert.Equal(2, game.Game.fullInBallCount);
+        Assert.Equal((2, 2, 20), (GameManager.currentLevel, DataManager.Level, DataManager.CoinAmount));
+        Assert.Single(game.Host.Log.Entries, e => e.Message == "通过关卡");
+    }
+
     [Theory]
     // screen width, height, field of view added, match
     [InlineData(1080, 2340, 10.23f, 0f)]
