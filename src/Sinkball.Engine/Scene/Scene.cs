@@ -143,13 +143,25 @@ public sealed class Scene
         // so parents still come first.
         if (m_buildDepth == 0)
         {
+            // A creation callback may instantiate again, so the new tree is copied out of the
+            // shared scratch list into a pooled array of its own.
             m_createScratch.Clear();
             root.GetComponentsInChildren(m_createScratch, includeInactive: true);
-            var created = m_createScratch.ToArray();
+            int count = m_createScratch.Count;
+            var created = System.Buffers.ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+            m_createScratch.CopyTo(created);
             m_createScratch.Clear();
-            foreach (var c in created)
+            try
             {
-                Create(c);
+                for (int i = 0; i < count; i++)
+                {
+                    Create(created[i]);
+                }
+            }
+            finally
+            {
+                Array.Clear(created, 0, count);
+                System.Buffers.ArrayPool<Component>.Shared.Return(created);
             }
 
             // Anything built outside the root's tree during the build. An index loop, not a
