@@ -14,7 +14,7 @@ public static class BoardPrefabs
     public const string BALL_COLUMN = "Prefabs/BallColumn";
     public const string PLANE_ITEM = "Prefabs/PlaneItem";
     public const string INTO_HOLE_EFFECT = "Prefabs/Effect/BallIntoHole";
-    public const string CLASSIC_SKIN = "Prefabs/Skin/Classic";
+    public const string CLASSIC_SKIN = Ball.SKIN_PATH_PREFIX + Economy.SkinDataManager.DEFAULT_SKIN;
 
     /// <summary>How fast balls roll, in cells per second.</summary>
     public const float BALL_SPEED = 4.5f;

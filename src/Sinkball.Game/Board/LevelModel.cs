@@ -12,8 +12,8 @@ namespace Sinkball.Game.Board;
 /// </summary>
 public sealed class LevelModel : Component
 {
-    public const string FLOOR_TILE_PATH = "Prefabs/PlaneItem";
-    public const string BALL_COLUMN_PATH = "Prefabs/BallColumn";
+    public const string FLOOR_TILE_PATH = BoardPrefabs.PLANE_ITEM;
+    public const string BALL_COLUMN_PATH = BoardPrefabs.BALL_COLUMN;
 
     private Transform? m_modelTransform;
     private Transform? m_shooterTransform;

@@ -127,7 +127,7 @@ public sealed class LevelTemplates
     {
         var color = BoardLook.ShooterColor(index);
         var obj = scene.CreateObject("Shooter_" + data.Id, shooters);
-        obj.Tag = "Shooter";
+        obj.Tag = InputManager.SHOOTER_TAG;
         obj.Transform.LocalPosition = new Vector3(data.Cell.X, 0, data.Cell.Z);
         obj.AddComponent<Part>().partType = PartType.Shooter;
         var collider = obj.AddComponent<BoxCollider>();

@@ -7,7 +7,7 @@ namespace Sinkball.Game.Board;
 /// <summary>A hand-placed cell of a board (plain cell, hole or a shooter's cell).</summary>
 public sealed class Part : Sinkball.Engine.Scene.Component
 {
-    public const string EFFECT_PATH = "Prefabs/Effect/BallIntoHole";
+    public const string EFFECT_PATH = BoardPrefabs.INTO_HOLE_EFFECT;
 
     public PartType partType;
     private Vector2 m_index;

@@ -12,7 +12,7 @@ namespace Sinkball.Game.Board;
 /// <summary>A shooter on the board: its balls wait in it until a tap fires them along its path.</summary>
 public sealed class Shooter : Component
 {
-    public const string BALL_PATH = "Prefabs/Ball";
+    public const string BALL_PATH = BoardPrefabs.BALL;
 
     public Transform? ballParent;
     public Transform? buttonTransform;

@@ -7,7 +7,7 @@ namespace Sinkball.Game.Core;
 /// <summary>The level catalogue, and the one board in the scene.</summary>
 public sealed class LevelManager : MonoSingleton<LevelManager>
 {
-    public const string LEVEL_TEMPLATE_PATH = "Prefabs/Level/Level_{0}";
+    public const string LEVEL_TEMPLATE_PATH = LevelTemplates.TEMPLATE_PREFIX + "{0}";
 
     public Transform? levelParent;
     public Dictionary<int, LevelBean> levelDict = new();
