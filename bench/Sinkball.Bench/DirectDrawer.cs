@@ -121,7 +121,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
             m_uiPictures[i] = texture;
         }
 
-        m_round = RoundTexture();
+        m_round = UiRenderer.MakeRoundTexture();
         m_uiFirst = new int[recording.Frames.Count];
         m_uiCount = new int[recording.Frames.Count];
         m_ui = PlaceInterface(recording);
@@ -308,34 +308,6 @@ internal sealed unsafe class DirectDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>The same white rounded square the interface renderer cuts rounded rectangles from.</summary>
-    private static Texture2D RoundTexture()
-    {
-        const int Radius = 128;
-        const int Size = (2 * Radius) + 2;
-        var image = RaylibApi.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
-        var pixels = (Color*)image.Data;
-        const float Half = Size * 0.5f;
-        const float InnerHalf = Half - Radius;
-        for (int y = 0; y < Size; y++)
-        {
-            for (int x = 0; x < Size; x++)
-            {
-                float qx = MathF.Max(MathF.Abs(x + 0.5f - Half) - InnerHalf, 0f);
-                float qy = MathF.Max(MathF.Abs(y + 0.5f - Half) - InnerHalf, 0f);
-                float outside = MathF.Sqrt((qx * qx) + (qy * qy)) - Radius;
-                float alpha = Math.Clamp(0.5f - outside, 0f, 1f);
-                pixels[(y * Size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f));
-            }
-        }
-
-        var texture = TextureMipmaps.LoadImage(image);
-        RaylibApi.UnloadImage(image);
-        RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
-        RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
     }
 
     private static int[] InterfaceCodepoints()

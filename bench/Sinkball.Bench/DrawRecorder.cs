@@ -19,13 +19,8 @@ internal sealed class DrawRecorder
     private const int FontBaseSize = RaylibRenderer.FontBaseSize;
 
     // The interface renderer's rounded-rectangle picture: a square of this radius plus a texel each side.
-    private const float RoundRadius = 128f;
-    private const int RoundSize = (2 * 128) + 2;
     private const float LineAdvance = 1.15f;
 
-    private static readonly Vector3 s_defaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.6f));
-    private static readonly Vector3 s_defaultLightColor = new Vector3(1f, 0.97f, 0.92f) * 0.6f;
-    private static readonly Vector3 s_defaultAmbient = new Vector3(0.88f, 0.92f, 1f) * 0.55f;
 
     private readonly Dictionary<TubeRenderer, (int Index, int Version)> m_tubes = new();
     private readonly Dictionary<string, int> m_strings = new(StringComparer.Ordinal);
@@ -63,7 +58,7 @@ internal sealed class DrawRecorder
                 CameraProjection.Perspective);
             frame.Near = camera.NearClip;
             frame.Far = camera.FarClip;
-            frame.Lights = Lights(registry.Lights, eye);
+            frame.Lights = SceneLights.From(registry.Lights, eye);
             Shapes(registry.Shapes, transparent: false);
             Tubes(registry.Tubes, transparent: false);
             Shapes(registry.Shapes, transparent: true);
@@ -81,55 +76,6 @@ internal sealed class DrawRecorder
 
     private static bool Skip(bool visible, Material? material, bool transparent) =>
         !visible || material == null || (material.Color.W < 0.999f) != transparent || material.Color.W <= 0f;
-
-    private static SceneLights Lights(IReadOnlyList<Light> lights, Vector3 eye)
-    {
-        var result = default(SceneLights);
-        var ambient = Vector3.Zero;
-        bool anyAmbient = false;
-        int directional = 0;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var light = lights[i];
-            var color = new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity;
-            if (light.Kind == LightKind.Ambient)
-            {
-                ambient += color;
-                anyAmbient = true;
-            }
-            else if (directional < 2)
-            {
-                var towards = -RenderSpace.ToRightHanded(Vector3.Normalize(light.Direction));
-                if (directional == 0)
-                {
-                    result.Direction0 = towards;
-                    result.Color0 = color;
-                }
-                else
-                {
-                    result.Direction1 = towards;
-                    result.Color1 = color;
-                }
-
-                directional++;
-            }
-        }
-
-        if (directional == 0)
-        {
-            result.Direction0 = -RenderSpace.ToRightHanded(s_defaultLightDirection);
-            result.Color0 = s_defaultLightColor;
-        }
-
-        if (directional < 2)
-        {
-            result.Direction1 = Vector3.UnitY;
-        }
-
-        result.Ambient = anyAmbient ? ambient : s_defaultAmbient;
-        result.ViewPosition = RenderSpace.ToRightHanded(eye);
-        return result;
-    }
 
     private void Shapes(IReadOnlyList<ShapeRenderer> shapes, bool transparent)
     {
@@ -308,7 +254,7 @@ internal sealed class DrawRecorder
         {
             if (image.CornerRadius > 0f)
             {
-                NineSlice(DrawRecording.RoundPicture, RoundSize, RoundSize, RoundRadius, dest, image.CornerRadius * scale, tint);
+                NineSlice(DrawRecording.RoundPicture, UiRenderer.RoundSize, UiRenderer.RoundSize, UiRenderer.RoundRadius, dest, image.CornerRadius * scale, tint);
             }
             else
             {
@@ -335,7 +281,7 @@ internal sealed class DrawRecorder
         var (w, h) = m_uiPictureSizes[picture];
         if (image.PreserveAspect)
         {
-            dest = Fit(dest, w, h);
+            dest = UiGeometry.Fit(dest, w, h);
         }
 
         if (image.SliceBorder > 0f)
@@ -348,60 +294,20 @@ internal sealed class DrawRecorder
         }
     }
 
-    private static Rectangle Fit(Rectangle box, float width, float height)
-    {
-        if (width <= 0f || height <= 0f || box.Width <= 0f || box.Height <= 0f)
-        {
-            return box;
-        }
-
-        float aspect = width / height;
-        if (box.Width / box.Height > aspect)
-        {
-            float w = box.Height * aspect;
-            return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y, w, box.Height);
-        }
-
-        float h = box.Width / aspect;
-        return new Rectangle(box.X, box.Y + ((box.Height - h) * 0.5f), box.Width, h);
-    }
-
     private void NineSlice(int picture, float sw, float sh, float sourceBorder, Rectangle dest, float destBorder, Color tint)
     {
-        float sb = MathF.Min(sourceBorder, MathF.Min(sw, sh) * 0.5f);
-        float db = MathF.Min(destBorder, MathF.Min(dest.Width, dest.Height) * 0.5f);
-        if (sb <= 0f || db <= 0f)
+        Span<Rectangle> sources = stackalloc Rectangle[9];
+        Span<Rectangle> dests = stackalloc Rectangle[9];
+        int cells = UiGeometry.NineSlice(sw, sh, sourceBorder, dest, destBorder, sources, dests);
+        if (cells == 0)
         {
             Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Picture, Picture = picture, Source = new Rectangle(0, 0, sw, sh), Dest = dest, Tint = tint });
             return;
         }
 
-        Span<float> sx = stackalloc float[] { 0f, sb, sw - sb, sw };
-        Span<float> sy = stackalloc float[] { 0f, sb, sh - sb, sh };
-        Span<float> dx = stackalloc float[] { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
-        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
-        for (int row = 0; row < 3; row++)
+        for (int i = 0; i < cells; i++)
         {
-            for (int col = 0; col < 3; col++)
-            {
-                float dw = dx[col + 1] - dx[col];
-                float dh = dy[row + 1] - dy[row];
-                float srcW = sx[col + 1] - sx[col];
-                float srcH = sy[row + 1] - sy[row];
-                if (dw <= 0f || dh <= 0f || srcW <= 0f || srcH <= 0f)
-                {
-                    continue;
-                }
-
-                Recording.UiItems.Add(new UiItem
-                {
-                    Kind = UiItemKind.Picture,
-                    Picture = picture,
-                    Source = new Rectangle(sx[col], sy[row], srcW, srcH),
-                    Dest = new Rectangle(dx[col], dy[row], dw, dh),
-                    Tint = tint,
-                });
-            }
+            Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Picture, Picture = picture, Source = sources[i], Dest = dests[i], Tint = tint });
         }
     }
 

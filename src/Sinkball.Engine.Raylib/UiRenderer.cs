@@ -17,7 +17,8 @@ namespace Sinkball.Engine.Raylib;
 public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 {
     // Radius, in texels, of the round picture that rounded rectangles are cut from.
-    private const int RoundRadius = 128;
+    internal const int RoundRadius = 128;
+    internal const int RoundSize = (2 * RoundRadius) + 2;
     private const string RoundTextureName = "<rounded rectangle>";
     private const float LineAdvance = 1.15f;
 
@@ -123,25 +124,6 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
     private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    /// <summary>The largest rectangle of a picture's aspect ratio that fits in a rectangle, centred.</summary>
-    private static Rectangle Fit(Rectangle box, float width, float height)
-    {
-        if (width <= 0f || height <= 0f || box.Width <= 0f || box.Height <= 0f)
-        {
-            return box;
-        }
-
-        float aspect = width / height;
-        if (box.Width / box.Height > aspect)
-        {
-            float w = box.Height * aspect;
-            return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y, w, box.Height);
-        }
-
-        float h = box.Width / aspect;
-        return new Rectangle(box.X, box.Y + ((box.Height - h) * 0.5f), box.Width, h);
-    }
-
     /// <summary>
     /// Draws a picture in nine parts: corners at their shape (border source texels shown as
     /// border screen pixels), edges stretched along, the centre stretched both ways. Borders
@@ -149,41 +131,18 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     /// </summary>
     private static void DrawNineSlice(Texture2D texture, float sourceBorder, Rectangle dest, float destBorder, Color tint)
     {
-        float sw = texture.Width;
-        float sh = texture.Height;
-        float sb = MathF.Min(sourceBorder, MathF.Min(sw, sh) * 0.5f);
-        float db = MathF.Min(destBorder, MathF.Min(dest.Width, dest.Height) * 0.5f);
-        if (sb <= 0f || db <= 0f)
+        Span<Rectangle> sources = stackalloc Rectangle[9];
+        Span<Rectangle> dests = stackalloc Rectangle[9];
+        int cells = UiGeometry.NineSlice(texture.Width, texture.Height, sourceBorder, dest, destBorder, sources, dests);
+        if (cells == 0)
         {
-            RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, sw, sh), dest, Vector2.Zero, 0f, tint);
+            RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, tint);
             return;
         }
 
-        Span<float> sx = stackalloc float[] { 0f, sb, sw - sb, sw };
-        Span<float> sy = stackalloc float[] { 0f, sb, sh - sb, sh };
-        Span<float> dx = stackalloc float[] { dest.X, dest.X + db, dest.X + dest.Width - db, dest.X + dest.Width };
-        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + db, dest.Y + dest.Height - db, dest.Y + dest.Height };
-        for (int row = 0; row < 3; row++)
+        for (int i = 0; i < cells; i++)
         {
-            for (int col = 0; col < 3; col++)
-            {
-                float dw = dx[col + 1] - dx[col];
-                float dh = dy[row + 1] - dy[row];
-                float srcW = sx[col + 1] - sx[col];
-                float srcH = sy[row + 1] - sy[row];
-                if (dw <= 0f || dh <= 0f || srcW <= 0f || srcH <= 0f)
-                {
-                    continue;
-                }
-
-                RaylibApi.DrawTexturePro(
-                    texture,
-                    new Rectangle(sx[col], sy[row], srcW, srcH),
-                    new Rectangle(dx[col], dy[row], dw, dh),
-                    Vector2.Zero,
-                    0f,
-                    tint);
-            }
+            RaylibApi.DrawTexturePro(texture, sources[i], dests[i], Vector2.Zero, 0f, tint);
         }
     }
 
@@ -220,7 +179,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
         if (image.PreserveAspect)
         {
-            dest = Fit(dest, texture.Width, texture.Height);
+            dest = UiGeometry.Fit(dest, texture.Width, texture.Height);
         }
 
         if (image.SliceBorder > 0f)
@@ -323,12 +282,20 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     /// <summary>A white rounded square with a smooth edge, made once: its corners become any rectangle's round corners.</summary>
     private Texture2D RoundTexture()
     {
-        if (m_hasRound)
+        if (!m_hasRound)
         {
-            return m_round;
+            m_round = MakeRoundTexture();
+            m_textures.Add(RoundTextureName, m_round);
+            m_hasRound = true;
         }
 
-        const int Size = (2 * RoundRadius) + 2;
+        return m_round;
+    }
+
+    /// <summary>A white rounded square with soft edges, corners of radius <see cref="RoundRadius"/>: rounded rectangles are nine-sliced from it.</summary>
+    internal static Texture2D MakeRoundTexture()
+    {
+        const int Size = RoundSize;
         var image = RaylibApi.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
         var pixels = (Color*)image.Data;
         const float Half = Size * 0.5f;
@@ -346,12 +313,10 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             }
         }
 
-        m_round = TextureMipmaps.LoadImage(image);
+        var texture = TextureMipmaps.LoadImage(image);
         RaylibApi.UnloadImage(image);
-        RaylibApi.SetTextureFilter(m_round, TextureFilter.Trilinear);
-        RaylibApi.SetTextureWrap(m_round, TextureWrap.Clamp);
-        m_textures.Add(RoundTextureName, m_round);
-        m_hasRound = true;
-        return m_round;
+        RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 }
