@@ -85,7 +85,7 @@ internal sealed class CreateLevelBenchmark : IBenchmark
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static int CountObjects(Engine.Scene.SceneObject root)
+    private static int CountObjects(Engine.Scenes.SceneObject root)
     {
         int n = 1;
         foreach (var child in root.Transform.Children)

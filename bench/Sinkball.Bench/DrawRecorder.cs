@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sinkball.Engine.Raylib;
 using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using Material = Sinkball.Engine.Rendering.Material;
@@ -31,7 +32,7 @@ internal sealed class DrawRecorder
 
     public DrawRecording Recording { get; } = new();
 
-    public void RecordFrame(Engine.Scene.Scene scene)
+    public void RecordFrame(Scene scene)
     {
         var r = Recording;
         r.AssetsRoot ??= scene.Resources.AssetsRoot;
@@ -214,7 +215,7 @@ internal sealed class DrawRecorder
     }
 
     /// <summary>The interface over the 3D view, as the interface renderer draws it.</summary>
-    private void Interface(Engine.Scene.Scene scene)
+    private void Interface(Scene scene)
     {
         scene.Ui.CollectGraphics(m_graphics);
         for (int i = 0; i < m_graphics.Count; i++)

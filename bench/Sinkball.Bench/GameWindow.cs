@@ -2,6 +2,7 @@ using Sinkball.Engine.Assets;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Platform;
 using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Storage;
 using Sinkball.Game;
 using Sinkball.Game.Core;
@@ -26,8 +27,8 @@ internal sealed class GameWindow : IDisposable
         Engine.Logging.Log.Current = Log;
         Prefs = PreferencesStore.Open(m_dataFolder);
         Host = new WindowHost(new WindowHostOptions { Width = width, Height = height, FixedSteps = true, Hidden = true });
-        Scene = new Engine.Scene.Scene(new Screen(Host.Width, Host.Height), new Resources(assetsRoot), Prefs, Log, new PlatformInfo());
-        Engine.Scene.Scene.Active = Scene;
+        Scene = new Scene(new Screen(Host.Width, Host.Height), new Resources(assetsRoot), Prefs, Log, new PlatformInfo());
+        Scene.Active = Scene;
         DataManager.Level = level;
         GameScene.Build(Scene);
     }
@@ -38,7 +39,7 @@ internal sealed class GameWindow : IDisposable
 
     public WindowHost Host { get; }
 
-    public Engine.Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public int ErrorCount => Log.Entries.Count(e => e.Level == LogLevel.Error);
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sinkball.Engine.Assets;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scenes;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using EngineMaterial = Sinkball.Engine.Rendering.Material;
 using RaylibApi = Raylib_cs.Raylib;
@@ -95,7 +96,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void RemoveOverlay(IOverlayRenderer overlay) => m_overlays.Remove(overlay);
 
     /// <summary>Draws the scene into the current target (the window or a render texture) at its size.</summary>
-    public void Draw(Scene.Scene scene)
+    public void Draw(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);

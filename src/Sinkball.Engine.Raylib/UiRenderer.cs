@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sinkball.Engine.Logging;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -44,7 +45,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     /// <summary>Font sizes held now (each size drawn recently is one).</summary>
     public int FontSizesHeld => m_fonts.Count;
 
-    public void DrawOverlay(Scene.Scene scene, RaylibRenderer renderer)
+    public void DrawOverlay(Scene scene, RaylibRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -101,7 +102,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     }
 
     // Keeps the pictures some image of the scene still shows or may show again (hidden ones too).
-    private void UnloadUnusedPictures(Scene.Scene scene)
+    private void UnloadUnusedPictures(Scene scene)
     {
         var keep = new HashSet<string>(StringComparer.Ordinal) { RoundTextureName };
         foreach (var root in scene.Roots)

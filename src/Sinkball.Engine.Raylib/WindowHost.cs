@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Logging;
+using Sinkball.Engine.Scenes;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Sinkball.Engine.Raylib;
@@ -98,11 +99,11 @@ public sealed class WindowHost : IDisposable
     public void Quit() => m_quit = true;
 
     /// <summary>Runs the scene until the window is closed or <see cref="Quit"/> is called.</summary>
-    public void Run(Scene.Scene scene)
+    public void Run(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
-        Scene.Scene.Active = scene;
+        Scene.Active = scene;
         if (Audio != null)
         {
             scene.Audio = Audio;
@@ -190,7 +191,7 @@ public sealed class WindowHost : IDisposable
         RaylibApi.CloseWindow();
     }
 
-    private static void ReadInput(Scene.Scene scene)
+    private static void ReadInput(Scene scene)
     {
         var input = scene.Input;
         var mouse = RaylibApi.GetMousePosition();
@@ -214,7 +215,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Losing focus or being minimised pauses the game; coming back resumes it.</summary>
-    private void UpdatePause(Scene.Scene scene)
+    private void UpdatePause(Scene scene)
     {
         if (m_options.Hidden)
         {
@@ -233,7 +234,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void DrawFrame(Scene.Scene scene)
+    private void DrawFrame(Scene scene)
     {
         int width = Width;
         int height = Height;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkball.Engine.Rendering;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
+using Sinkball.Game.Audio;
 using Sinkball.Game.Board;
 using Sinkball.Game.Core;
 using Sinkball.Game.Debugging;

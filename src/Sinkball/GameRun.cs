@@ -2,6 +2,7 @@ using Sinkball.Engine.Assets;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Platform;
 using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Storage;
 
 namespace Sinkball;
@@ -57,8 +58,8 @@ internal static class GameRun
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
 
-        var scene = new Engine.Scene.Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
-        Engine.Scene.Scene.Active = scene;
+        var scene = new Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
+        Scene.Active = scene;
 
         BuildScene(scene);
 
@@ -72,5 +73,5 @@ internal static class GameRun
     }
 
     /// <summary>The one place the game's scene is put together.</summary>
-    private static void BuildScene(Engine.Scene.Scene scene) => Game.GameScene.Build(scene);
+    private static void BuildScene(Scene scene) => Game.GameScene.Build(scene);
 }

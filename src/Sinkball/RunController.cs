@@ -1,6 +1,7 @@
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball;
 
@@ -12,13 +13,13 @@ namespace Sinkball;
 internal sealed class RunController
 {
     private readonly WindowHost m_host;
-    private readonly Engine.Scene.Scene m_scene;
+    private readonly Scene m_scene;
     private readonly Options m_options;
     private readonly InputScriptPlayer? m_player;
     private readonly List<string> m_shots = new(2);
     private bool m_quitAfterDraw;
 
-    public RunController(WindowHost host, Engine.Scene.Scene scene, Options options)
+    public RunController(WindowHost host, Scene scene, Options options)
     {
         m_host = host;
         m_scene = scene;

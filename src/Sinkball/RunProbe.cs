@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball;
 
@@ -40,7 +41,7 @@ internal sealed class RunProbe
         m_readyMs = Stopwatch.GetElapsedTime(launchTimestamp).TotalMilliseconds;
         host.BeforeFrame += OnBeforeFrame;
         host.AfterDraw += OnAfterDraw;
-        if (Engine.Scene.Scene.Active is { } scene)
+        if (Scene.Active is { } scene)
         {
             scene.FrameEnded += OnFirstStepEnded;
         }
@@ -109,7 +110,7 @@ internal sealed class RunProbe
     private void OnFirstStepEnded()
     {
         m_firstStepMs = Stopwatch.GetElapsedTime(m_launchTimestamp).TotalMilliseconds;
-        if (Engine.Scene.Scene.Active is { } scene)
+        if (Scene.Active is { } scene)
         {
             scene.FrameEnded -= OnFirstStepEnded;
         }
@@ -135,7 +136,7 @@ internal sealed class RunProbe
             m_firstFrameMs = Stopwatch.GetElapsedTime(m_launchTimestamp).TotalMilliseconds;
 
             // What that frame showed, so a fast start with an empty screen does not pass for a good one.
-            var drawn = Engine.Scene.Scene.Active?.Renderables;
+            var drawn = Scene.Active?.Renderables;
             if (drawn != null)
             {
                 m_firstFrameContent = string.Create(

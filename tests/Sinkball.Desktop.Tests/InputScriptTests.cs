@@ -2,7 +2,7 @@ using System.Numerics;
 using Sinkball.Desktop.Tests.Support;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Input;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Desktop.Tests;
 

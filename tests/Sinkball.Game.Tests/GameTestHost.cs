@@ -1,10 +1,10 @@
 using System.Numerics;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Ui;
 using Sinkball.Game.Board;
 using Sinkball.Game.Board.LevelFiles;
-using Sinkball.Engine.Scene;
-using Sinkball.Engine.Ui;
 using Sinkball.Game.Core;
 using Sinkball.Game.Ui;
 

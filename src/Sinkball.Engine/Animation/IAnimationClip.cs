@@ -1,4 +1,4 @@
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Animation;
 

@@ -4,6 +4,7 @@ using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Platform;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Storage;
 
 namespace Sinkball.Engine.Hosting;
@@ -38,12 +39,12 @@ public sealed class HeadlessHost : IDisposable
         Logging.Log.Current = Log;
         Prefs = options.InMemoryStore ? PreferencesStore.OpenInMemory() : PreferencesStore.Open(DataFolder);
         var platform = new PlatformInfo { Platform = options.Platform, IsDevelopmentBuild = options.DevelopmentBuild };
-        Scene = new Scene.Scene(new Screen(options.Width, options.Height), new Resources(options.AssetsRoot), Prefs, Log, platform);
+        Scene = new Scene(new Screen(options.Width, options.Height), new Resources(options.AssetsRoot), Prefs, Log, platform);
         Scene.Audio = Audio;
-        global::Sinkball.Engine.Scene.Scene.Active = Scene;
+        Scene.Active = Scene;
     }
 
-    public Scene.Scene Scene { get; }
+    public Scene Scene { get; }
 
     public string DataFolder { get; }
 
@@ -59,7 +60,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs whole frames of 1/60 s.</summary>
     public void Step(int frames = 1)
     {
-        global::Sinkball.Engine.Scene.Scene.Active = Scene;
+        Scene.Active = Scene;
         for (int i = 0; i < frames; i++)
         {
             Scene.Step(FrameTime);
@@ -105,9 +106,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        if (global::Sinkball.Engine.Scene.Scene.Active == Scene)
+        if (Scene.Active == Scene)
         {
-            global::Sinkball.Engine.Scene.Scene.Active = null;
+            Scene.Active = null;
         }
 
         Prefs.Dispose();

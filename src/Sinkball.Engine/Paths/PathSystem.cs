@@ -1,3 +1,5 @@
+using Sinkball.Engine.Scenes;
+
 namespace Sinkball.Engine.Paths;
 
 /// <summary>Moves the path followers of one scene, in the order they were created.</summary>
@@ -6,9 +8,9 @@ public sealed class PathSystem
     private readonly List<PathFollower> m_followers = new();
     private PathFollower[] m_buffer = new PathFollower[16];
 
-    internal PathSystem(Scene.Scene scene) => Scene = scene;
+    internal PathSystem(Scene scene) => Scene = scene;
 
-    internal Scene.Scene Scene { get; }
+    internal Scene Scene { get; }
 
     /// <summary>Advances every enabled follower by the scaled frame time. Called once per frame by the scene.</summary>
     internal void Advance(float deltaTime)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Sinkball.Engine.Physics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Collision;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Rendering;
 
@@ -23,7 +23,7 @@ public sealed class Camera : Component
     public float Aspect => Scene.Screen.Height == 0 ? 1f : (float)Scene.Screen.Width / Scene.Screen.Height;
 
     /// <summary>The main camera: the first active camera on an object tagged "MainCamera", else the first active camera.</summary>
-    public static Camera? Main(Scene.Scene scene)
+    public static Camera? Main(Scene scene)
     {
         Camera? first = null;
 

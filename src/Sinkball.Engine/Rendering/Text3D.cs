@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Routines;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Routines;
 
@@ -9,11 +9,11 @@ public sealed class RoutineRunner
     // Waits end when the clock is within this of the target, so 24 steps of 1/60 s make 0.4 s.
     private const double Epsilon = 1e-6;
 
-    private readonly Scene.Scene m_scene;
+    private readonly Scene m_scene;
     private readonly List<RoutineHandle> m_routines = new();
     private RoutineHandle[] m_buffer = new RoutineHandle[16];
 
-    internal RoutineRunner(Scene.Scene scene) => m_scene = scene;
+    internal RoutineRunner(Scene scene) => m_scene = scene;
 
     public int ActiveCount
     {

@@ -1,3 +1,5 @@
+using Sinkball.Engine.Scenes;
+
 namespace Sinkball.Engine.Storage;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Sinkball.Engine.Storage;
 public static class PlayerPrefs
 {
     private static PreferencesStore Store =>
-        Scene.Scene.Active?.Prefs ?? throw new InvalidOperationException("no preferences store: the active scene has none");
+        Scene.Active?.Prefs ?? throw new InvalidOperationException("no preferences store: the active scene has none");
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Tweens;
 
@@ -16,9 +16,9 @@ public sealed class TweenManager
     private readonly List<Tween> m_tweens = new();
     private Tween[] m_buffer = new Tween[32];
 
-    internal TweenManager(Scene.Scene scene) => Scene = scene;
+    internal TweenManager(Scene scene) => Scene = scene;
 
-    internal Scene.Scene Scene { get; }
+    internal Scene Scene { get; }
 
     /// <summary>Tweens and sequences running at the top level (not counting those inside sequences).</summary>
     public int ActiveCount

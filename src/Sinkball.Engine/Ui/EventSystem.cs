@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Input;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Ui;
 
@@ -29,7 +29,7 @@ public sealed class EventSystem : Component
     public SceneObject? HoveredObject => m_hovered is { IsDestroyed: false } ? m_hovered : null;
 
     /// <summary>The event system of a scene, or null when it has none.</summary>
-    public static EventSystem? Current(Scene.Scene scene)
+    public static EventSystem? Current(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         return scene.Ui.CurrentEventSystem;

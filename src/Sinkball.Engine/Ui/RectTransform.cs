@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Ui;
 

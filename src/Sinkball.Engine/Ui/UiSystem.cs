@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Assets;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Ui;
 
@@ -11,14 +11,14 @@ namespace Sinkball.Engine.Ui;
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly Scene.Scene m_scene;
+    private readonly Scene m_scene;
     private readonly List<Canvas> m_canvases = new();
     private readonly List<EventSystem> m_eventSystems = new();
     private readonly List<Graphic> m_hitScratch = new();
     private readonly Dictionary<string, string?> m_pictureFiles = new(StringComparer.Ordinal);
     private int m_canvasNumber;
 
-    internal UiSystem(Scene.Scene scene) => m_scene = scene;
+    internal UiSystem(Scene scene) => m_scene = scene;
 
     /// <summary>The enabled canvases, in the order they are drawn (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => m_canvases;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Paths;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
+using Sinkball.Game.Audio;
 using Sinkball.Game.Core;
 using Sinkball.Game.Economy;
 using Sinkball.Game.Ui;

@@ -3,7 +3,7 @@ using Sinkball.Engine.Animation;
 using Sinkball.Engine.Assets;
 using Sinkball.Engine.Paths;
 using Sinkball.Engine.Rendering;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Game.Board;
 

@@ -1,4 +1,4 @@
-using Sinkball.Engine.Physics;
+using Sinkball.Engine.Collision;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Ui;
 using Sinkball.Game.Core;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Rendering;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Game.Board;
 

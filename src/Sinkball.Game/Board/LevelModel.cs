@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sinkball.Engine.Logging;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Game.Ui;
 
 namespace Sinkball.Game.Board;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Sinkball.Engine.Assets;
+using Sinkball.Engine.Collision;
 using Sinkball.Engine.Paths;
-using Sinkball.Engine.Physics;
 using Sinkball.Engine.Rendering;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Game.Board.LevelFiles;
 
 namespace Sinkball.Game.Board;

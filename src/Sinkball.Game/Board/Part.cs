@@ -1,11 +1,12 @@
 using System.Numerics;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 using Sinkball.Game.Core;
 
 namespace Sinkball.Game.Board;
 
 /// <summary>A hand-placed cell of a board (plain cell, hole or a shooter's cell).</summary>
-public sealed class Part : Sinkball.Engine.Scene.Component
+public sealed class Part : Component
 {
     public const string EFFECT_PATH = BoardPrefabs.INTO_HOLE_EFFECT;
 

@@ -4,7 +4,7 @@ using Sinkball.Engine.Logging;
 using Sinkball.Engine.Paths;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Routines;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 
 namespace Sinkball.Game.Board;
@@ -45,7 +45,7 @@ public sealed class Shooter : Component
     {
         if (buttonTransform != null)
         {
-            buttonTransform.Rotation = Engine.Scene.EulerMath.FromEuler(-90f, 0f, 90f);
+            buttonTransform.Rotation = Engine.Scenes.EulerMath.FromEuler(-90f, 0f, 90f);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Routines;
 using Sinkball.Engine.Tweens;
+using Sinkball.Game.Audio;
 using Sinkball.Game.Board;
 using Sinkball.Game.Economy;
 using Sinkball.Game.Services;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Game.Board;
 
 namespace Sinkball.Game.Core;

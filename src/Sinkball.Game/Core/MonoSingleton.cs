@@ -1,5 +1,5 @@
 using Sinkball.Engine.Logging;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Game.Core;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sinkball.Engine.Animation;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 using Sinkball.Engine.Ui;
 using Sinkball.Game.Core;

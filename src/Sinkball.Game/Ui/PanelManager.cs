@@ -1,4 +1,4 @@
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Game.Core;
 
 namespace Sinkball.Game.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Sinkball.Engine.Rendering;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 
 namespace Sinkball.Game.Ui;

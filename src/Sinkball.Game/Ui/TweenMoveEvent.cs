@@ -1,5 +1,5 @@
 using Sinkball.Engine.Animation;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 
 namespace Sinkball.Game.Ui;

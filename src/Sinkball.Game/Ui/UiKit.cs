@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Animation;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 using Sinkball.Engine.Ui;
 

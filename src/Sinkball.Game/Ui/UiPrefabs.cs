@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Assets;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 
 namespace Sinkball.Game.Ui;

@@ -1,6 +1,6 @@
 using Sinkball.Engine.Assets;
 using Sinkball.Engine.Hosting;
-using Sinkball.Engine.Tests.Scene;
+using Sinkball.Engine.Tests.Scenes;
 
 namespace Sinkball.Engine.Tests.Assets;
 
@@ -11,7 +11,7 @@ public sealed class TemplateTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    private Engine.Scene.SceneObject BuildTree(Engine.Scene.Scene scene)
+    private Engine.Scenes.SceneObject BuildTree(Engine.Scenes.Scene scene)
     {
         var root = scene.CreateObject("Root");
         var rootProbe = root.AddComponent(new Probe { Journal = m_journal, Label = "root" });

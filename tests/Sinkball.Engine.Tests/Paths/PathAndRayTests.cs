@@ -1,7 +1,7 @@
 using System.Numerics;
+using Sinkball.Engine.Collision;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Paths;
-using Sinkball.Engine.Physics;
 
 namespace Sinkball.Engine.Tests.Paths;
 
@@ -75,9 +75,9 @@ public sealed class PathAndRayTests
         host.Step();
 
         var ray = new Ray(new Vector3(0, 0.5f, 0), Vector3.UnitZ);
-        Assert.True(Engine.Physics.Physics.Raycast(host.Scene, ray, out var hit));
+        Assert.True(Engine.Collision.Physics.Raycast(host.Scene, ray, out var hit));
         Assert.Equal("near", hit.SceneObject.Name);
         Assert.Equal(4.5f, hit.Distance, 3);
-        Assert.False(Engine.Physics.Physics.Raycast(host.Scene, new Ray(new Vector3(0, 0.5f, 0), -Vector3.UnitZ), out _));
+        Assert.False(Engine.Collision.Physics.Raycast(host.Scene, new Ray(new Vector3(0, 0.5f, 0), -Vector3.UnitZ), out _));
     }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Routines;
-using Sinkball.Engine.Tests.Scene;
+using Sinkball.Engine.Tests.Scenes;
 
 namespace Sinkball.Engine.Tests.Routines;
 

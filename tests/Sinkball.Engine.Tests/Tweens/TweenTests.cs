@@ -1,8 +1,8 @@
 using System.Numerics;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
-using Sinkball.Engine.Scene;
-using Sinkball.Engine.Tests.Scene;
+using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Tests.Scenes;
 using Sinkball.Engine.Tweens;
 
 namespace Sinkball.Engine.Tests.Tweens;
@@ -228,7 +228,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0.84f, atSeven.LocalPosition.Y, 1e-3f);
     }
 
-    private static Transform StartBobbing(Engine.Scene.Scene scene)
+    private static Transform StartBobbing(Engine.Scenes.Scene scene)
     {
         var column = scene.CreateObject("column").Transform;
         scene.Tweens.Sequence().Append(column.TweenLocalY(1f, 0.5f)).SetDelay(0.3f).SetLoops(-1, LoopType.Yoyo);

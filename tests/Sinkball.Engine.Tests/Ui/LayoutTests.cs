@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 using Sinkball.Engine.Ui;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sinkball.Engine.Logging;
-using Sinkball.Engine.Scene;
-using Sinkball.Engine.Tests.Scene;
+using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Tests.Scenes;
 using Sinkball.Engine.Ui;
 
 namespace Sinkball.Engine.Tests.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Hosting;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 
 namespace Sinkball.Engine.Tests.Ui;
@@ -16,7 +16,7 @@ internal sealed class UiScene : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public Engine.Scene.Scene Scene => Host.Scene;
+    public Engine.Scenes.Scene Scene => Host.Scene;
 
     public EventSystem Events { get; }
 

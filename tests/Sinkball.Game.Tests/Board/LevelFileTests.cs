@@ -1,4 +1,5 @@
 using Sinkball.Game.Board.LevelFiles;
+using Sinkball.Game.Tools;
 
 namespace Sinkball.Game.Tests.Board;
 

@@ -1,6 +1,6 @@
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Storage;
 using Sinkball.Game.Core;
 

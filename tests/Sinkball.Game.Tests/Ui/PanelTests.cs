@@ -1,4 +1,4 @@
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 using Sinkball.Game.Ui;
 

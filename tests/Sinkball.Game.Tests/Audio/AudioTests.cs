@@ -2,10 +2,11 @@ using Sinkball.Engine.Audio;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Platform;
+using Sinkball.Game.Audio;
 using Sinkball.Game.Core;
 using Sinkball.Game.Ui;
 
-namespace Sinkball.Game.Tests.Ui;
+namespace Sinkball.Game.Tests.Audio;
 
 public sealed class AudioTests
 {

@@ -1,6 +1,6 @@
 using Sinkball.Engine.Platform;
 
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>
 /// The bridge to the Android vibrator. Every pulse asks the sound manager first, so switching
@@ -13,7 +13,7 @@ public static class Vibration
 
     /// <summary>The running phone's vibrator service (a stand-in that does nothing on the desktop).</summary>
     public static IVibrator vibrator =>
-        (Engine.Scene.Scene.Active ?? throw new InvalidOperationException("Vibration: no scene is loaded")).Platform.Vibrator;
+        (Engine.Scenes.Scene.Active ?? throw new InvalidOperationException("Vibration: no scene is loaded")).Platform.Vibrator;
 
     /// <summary>One default pulse of <see cref="VibrateTime"/>.</summary>
     public static void Vibrate() => Vibrate(VibrateTime);

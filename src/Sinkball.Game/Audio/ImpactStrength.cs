@@ -1,4 +1,4 @@
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>How hard a haptic pulse is felt; the values are those of the phone's impact feedback.</summary>
 public enum ImpactStrength

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Physics;
+namespace Sinkball.Engine.Collision;
 
 /// <summary>Where a ray first met a collider.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)

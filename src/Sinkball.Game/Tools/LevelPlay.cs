@@ -1,4 +1,4 @@
-namespace Sinkball.Game.Board.LevelFiles;
+namespace Sinkball.Game.Tools;
 
 /// <summary>The outcome of firing shooters in one order, each after the balls before have settled.</summary>
 public sealed class LevelPlay

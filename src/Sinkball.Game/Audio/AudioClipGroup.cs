@@ -4,7 +4,7 @@ using Sinkball.Engine.Assets;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Logging;
 
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>
 /// The sound list: every sound of the game with its own volume, in a fixed order (click, ball

@@ -11,7 +11,7 @@ using Sinkball.Engine.Time;
 using Sinkball.Engine.Tweens;
 using Sinkball.Engine.Ui;
 
-namespace Sinkball.Engine.Scene;
+namespace Sinkball.Engine.Scenes;
 
 /// <summary>
 /// One loaded scene: its objects, clock, input, resources, store and log, and the frame loop

@@ -1,4 +1,4 @@
-namespace Sinkball.Game.Board.LevelFiles;
+namespace Sinkball.Game.Tools;
 
 /// <summary>The result of every firing order of a level.</summary>
 public sealed class LevelSolution

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkball.Engine.Physics;
+namespace Sinkball.Engine.Collision;
 
 /// <summary>A box of a size around a centre, in its object's local frame.</summary>
 public sealed class BoxCollider : Collider

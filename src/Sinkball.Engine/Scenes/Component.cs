@@ -2,7 +2,7 @@ using System.Collections;
 using Sinkball.Engine.Routines;
 using Sinkball.Engine.Time;
 
-namespace Sinkball.Engine.Scene;
+namespace Sinkball.Engine.Scenes;
 
 /// <summary>
 /// A piece of behaviour on a scene object. Callbacks: OnCreate once when the component is made

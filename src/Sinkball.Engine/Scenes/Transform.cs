@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkball.Engine.Scene;
+namespace Sinkball.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. The world is

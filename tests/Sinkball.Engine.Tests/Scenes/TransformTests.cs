@@ -1,8 +1,8 @@
 using System.Numerics;
 using Sinkball.Engine.Hosting;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Tests.Scene;
+namespace Sinkball.Engine.Tests.Scenes;
 
 public sealed class TransformTests : IDisposable
 {

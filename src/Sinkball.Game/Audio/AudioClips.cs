@@ -1,6 +1,6 @@
-using EngineScene = Sinkball.Engine.Scene.Scene;
+using EngineScene = Sinkball.Engine.Scenes.Scene;
 
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>
 /// The game's sounds by name: entries of the sound list, fetched from the sound manager the

@@ -1,4 +1,4 @@
-namespace Sinkball.Game.Board.LevelFiles;
+namespace Sinkball.Game.Tools;
 
 /// <summary>Whether firing the shooters in one order wins.</summary>
 public sealed class LevelOrderResult

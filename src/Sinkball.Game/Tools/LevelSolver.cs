@@ -1,4 +1,6 @@
-namespace Sinkball.Game.Board.LevelFiles;
+using Sinkball.Game.Board.LevelFiles;
+
+namespace Sinkball.Game.Tools;
 
 /// <summary>
 /// Plays a level on its data alone. When each shooter is fired once the balls before have

@@ -1,4 +1,4 @@
-namespace Sinkball.Engine.Scene;
+namespace Sinkball.Engine.Scenes;
 
 /// <summary>A named object in the scene: a transform, an active flag and components.</summary>
 public sealed class SceneObject

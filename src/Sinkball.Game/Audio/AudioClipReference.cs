@@ -1,6 +1,6 @@
 using Sinkball.Engine.Audio;
 
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>One entry of the sound list: a sound, its name and its own volume. Compared by identity.</summary>
 public sealed class AudioClipReference

@@ -2,9 +2,9 @@ using Sinkball.Engine.Audio;
 using Sinkball.Engine.Platform;
 using Sinkball.Engine.Storage;
 using Sinkball.Game.Core;
-using EngineScene = Sinkball.Engine.Scene.Scene;
+using EngineScene = Sinkball.Engine.Scenes.Scene;
 
-namespace Sinkball.Game.Ui;
+namespace Sinkball.Game.Audio;
 
 /// <summary>
 /// The game's sound and vibration service: plays the sounds of the sound list at the player's

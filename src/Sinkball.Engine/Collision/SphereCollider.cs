@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sinkball.Engine.Physics;
+namespace Sinkball.Engine.Collision;
 
 /// <summary>A sphere of a radius around a centre, in its object's local frame; its world radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Physics;
+namespace Sinkball.Engine.Collision;
 
 /// <summary>Ray casts against the colliders of a scene. Pure geometry, no simulation.</summary>
 public static class Physics
@@ -18,7 +18,7 @@ public static class Physics
     /// The nearest hit of the ray on an enabled collider of an active object, on a layer of the
     /// mask, within the distance. Colliders that contain the ray's origin are not hit.
     /// </summary>
-    public static bool Raycast(Scene.Scene scene, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    public static bool Raycast(Scene scene, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
         ArgumentNullException.ThrowIfNull(scene);
         hit = default;

@@ -1,6 +1,6 @@
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Tests.Scene;
+namespace Sinkball.Engine.Tests.Scenes;
 
 /// <summary>A component that writes every callback it gets into a shared journal.</summary>
 internal sealed class Probe : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Sinkball.Engine.Scene;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Physics;
+namespace Sinkball.Engine.Collision;
 
 /// <summary>
 /// A shape that ray casts can hit, in its object's local frame; it follows the object's world

@@ -1,7 +1,8 @@
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
+using Sinkball.Engine.Scenes;
 
-namespace Sinkball.Engine.Tests.Scene;
+namespace Sinkball.Engine.Tests.Scenes;
 
 public sealed class LifecycleTests : IDisposable
 {
@@ -10,7 +11,7 @@ public sealed class LifecycleTests : IDisposable
 
     public void Dispose() => m_host.Dispose();
 
-    private Probe Add(string label, Engine.Scene.Transform? parent = null)
+    private Probe Add(string label, Transform? parent = null)
     {
         var obj = m_host.Scene.CreateObject(label, parent);
         var probe = new Probe { Journal = m_journal, Label = label };
