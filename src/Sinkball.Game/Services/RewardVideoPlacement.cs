@@ -1,8 +1,9 @@
 namespace Sinkball.Game.Services;
 
-/// <summary>Where in the game a rewarded video is offered.</summary>
+/// <summary>Which offer asked for a rewarded video; the values are stored and reported, so they never change.</summary>
 public enum RewardVideoPlacement
 {
-    SkipLevel,
-    FreeCoin,
+    None = 0,
+    FreeGetCoin = 1,
+    SkipLevel = 2,
 }

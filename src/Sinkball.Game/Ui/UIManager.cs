@@ -215,7 +215,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public void OnBtnSkipLevel()
     {
         ClickSound();
-        AdsManager.Instance.ShowVideo(RewardVideoPlacement.SkipLevel, SkipLevelCallBack);
+        AdsManager.instance?.ShowVideo(RewardVideoPlacement.SkipLevel, SkipLevelCallBack);
     }
 
     public void SkipLevelCallBack(bool isSuccess)
