@@ -1,5 +1,8 @@
 using System.Numerics;
+using Sinkball.Engine.Animation;
 using Sinkball.Engine.Input;
+using Sinkball.Engine.Paths;
+using Sinkball.Engine.Scenes;
 using Sinkball.Game.Board;
 using Sinkball.Game.Core;
 
@@ -34,6 +37,23 @@ public sealed class PlayTests
         """;
 
     private static GameTestHost Game(string board) => new(boards: new Dictionary<int, string> { [1] = board });
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>Restarts the game from inside a frame, in the update step, a given number of frames on.</summary>
+    private sealed class RestartInFrame : Component
+    {
+        public int frames;
+
+        protected override void OnUpdate()
+        {
+            if (--frames == 0)
+            {
+                GameManager.Instance.Restart();
+            }
+        }
+    }
 
     private static void Fire(GameTestHost game, Shooter shooter)
     {
@@ -97,13 +117,48 @@ public sealed class PlayTests
     }
 
     [Fact]
-    public void A_second_tap_on_a_fired_shooter_does_nothing()
+    public void A_second_tap_on_a_fired_shooter_starts_no_second_volley()
     {
         using var game = Game(TwoHoles);
         var shooter = game.Shooter('A');
+        var balls = shooter.GetBalls();
+        var count = shooter.ballCountText!;
         game.Tap(shooter);
+        game.Host.StepSeconds(0.1f);
+        float travelled = balls[0].GetComponent<PathFollower>()!.Distance;
         game.Tap(shooter);
-        Assert.Equal(1, game.Host.Log.Entries.Count(e => e.Message == "发射"));
+
+        // A second volley would send the first ball back to the start and count below zero.
+        Assert.True(balls[0].GetComponent<PathFollower>()!.Distance > travelled);
+        Assert.Equal("1", count.Text);
+        game.Host.StepSeconds(0.3f);
+        Assert.False(count.SceneObject.ActiveSelf);
+        Assert.True(game.Host.StepUntil(() => balls.All(b => b.IsInHole), 5));
+        Assert.False(count.SceneObject.ActiveSelf);
+        Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
+    }
+
+    [Fact]
+    public void The_button_stands_turned_from_the_start_and_sinks_in_half_a_second_when_fired()
+    {
+        using var game = Game(TwoHoles);
+        var button = game.Shooter('A').buttonTransform!;
+        game.Host.Step();
+
+        // Turned by (-90, 0, 90): its x axis points away from the player, y to the left, z up.
+        Near(new Vector3(0, 0, -1), Vector3.Transform(Vector3.UnitX, button.Rotation));
+        Near(new Vector3(-1, 0, 0), Vector3.Transform(Vector3.UnitY, button.Rotation));
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, button.Rotation));
+        Assert.Equal(1.0f, button.LocalPosition.Z, 4);
+        float top = button.Position.Y;
+
+        game.Tap(game.Shooter('A'));
+        game.Host.StepSeconds(0.2f);
+        Assert.InRange(button.LocalPosition.Z, 0.845f, 0.99f);
+        game.Host.StepSeconds(0.3f);
+        Assert.Equal(0.84f, button.LocalPosition.Z, 3);
+        Assert.True(button.Position.Y < top - 0.05f, "the button goes down");
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, button.Rotation));
     }
 
     [Fact]
@@ -115,8 +170,16 @@ public sealed class PlayTests
         var near = game.Board.GetPart(new Vector2(0, 2))!;
         var far = game.Board.GetPart(new Vector2(0, 3))!;
 
+        var roll = balls[0].model!.GetComponent<ClipPlayer>()!;
+        var follower = balls[0].GetComponent<PathFollower>()!;
+        Assert.True(roll.IsPlaying, "a fired ball rolls");
         Assert.True(game.Host.StepUntil(() => balls[0].IsInHole, 5));
         Assert.Equal(new Vector2(0, 2), balls[0].HoleIndex);
+
+        // It stops rolling and leaves its path.
+        Assert.False(roll.IsPlaying);
+        Assert.False(follower.Enabled);
+        Assert.True(follower.IsPaused);
         Assert.True(near.IsFulled);
         Assert.False(far.IsFulled);
         Assert.Equal(1, game.Game.fullInBallCount);
@@ -126,11 +189,20 @@ public sealed class PlayTests
         Assert.Equal(new Vector2(0, 3), balls[1].HoleIndex);
         Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
 
-        // The pass comes as the last drop starts; the ball lands and the effect shows 0.2 s later.
+        // The pass comes as the last drop starts; the ball lands and the effect shows 0.2 s later,
+        // on the hole, level and just above the board.
         Assert.True(balls[1].Transform.Position.Y > -0.27f);
-        game.Host.StepSeconds(0.25f);
+        Assert.Null(far.Transform.Find("BallIntoHole"));
+        game.Host.StepSeconds(0.15f);
+        Assert.Null(far.Transform.Find("BallIntoHole"));
+        game.Host.StepSeconds(0.1f);
         Assert.Equal(-0.28f, balls[1].Transform.Position.Y, 3);
-        Assert.NotNull(far.Transform.Find("BallIntoHole"));
+        var effect = far.Transform.Find("BallIntoHole")!;
+        Assert.NotNull(effect);
+        var hole = far.Transform.Position;
+        Near(new Vector3(hole.X, 0.05f, hole.Z), effect.Position);
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, effect.Rotation));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, effect.Rotation));
         Assert.Equal("BallColumn_1", balls[1].Transform.Parent!.SceneObject.Name);
         Assert.Same(balls[0].Transform.Parent, balls[1].Transform.Parent);
     }
@@ -138,34 +210,41 @@ public sealed class PlayTests
     [Fact]
     public void A_ball_that_finds_no_hole_flies_off_flat_along_the_path_end_and_each_such_ball_fails_the_level()
     {
-        // Three balls, two holes: the third runs off; with all holes taken by then, so does nothing else.
-        const string Short = """
+        // A's two balls fill the first two of its four holes; B's path crosses those two and
+        // turns off the far edge, so both of its balls run off.
+        const string Taken = """
             {
-              "cells": [ "O", "O", "A" ],
-              "shooters": { "A": { "balls": 2, "path": [[0, -1]] } }
+              "cells": [ "A O O O O", "# B # # #" ],
+              "shooters": {
+                "A": { "balls": 2, "path": [[5, 0]] },
+                "B": { "balls": 2, "path": [[1, 0], [2, 0], [2, -1]] }
+              }
             }
             """;
-        using var game = Game(Short);
-        var shooter = game.Shooter('A');
+        using var game = Game(Taken);
+        game.Tap(game.Shooter('A'));
+        var first = game.Shooter('A').GetBalls()[0];
+        Assert.True(game.Host.StepUntil(() => first.IsInHole, 5));
 
-        // Fill the two holes by hand so that both balls fly off.
-        foreach (var hole in new[] { new Vector2(0, 1), new Vector2(0, 2) })
-        {
-            var part = game.Board.GetPart(hole)!;
-            typeof(Part).GetField("isFulled", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(part, true);
-        }
+        // It joins its column where it is (the shooter stands off the board's origin).
+        var offHole = first.Transform.Position - game.Board.GetPart(new Vector2(1, 1))!.Transform.Position;
+        Assert.True(new Vector2(offHole.X, offHole.Z).Length() < 0.25f, $"the ball should be over its hole, off by {offHole}");
+        Assert.True(game.Host.StepUntil(() => game.Shooter('A').GetBalls().All(b => b.IsInHole), 5));
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
 
-        game.Tap(shooter);
-        var balls = shooter.GetBalls();
-        Assert.True(game.Host.StepUntil(() => balls.All(b => b.IsFailed), 5));
+        var balls = game.Shooter('B').GetBalls();
+        game.Tap(game.Shooter('B'));
+        Assert.True(game.Host.StepUntil(() => balls[0].IsFailed, 5));
         Assert.Equal(GameStatus.LevelFailed, game.Game.GetStatus());
+        Assert.False(balls[0].GetComponent<PathFollower>()!.Enabled);
+        Assert.True(game.Host.StepUntil(() => balls[1].IsFailed, 5));
 
+        // Straight on at the rolling speed, with no fall.
         var before = balls[0].Transform.Position;
         game.Host.StepSeconds(0.5f);
-        var after = balls[0].Transform.Position;
-        Assert.Equal(before.Y, after.Y, 5);
-        Assert.True(after.Z - before.Z > 1.5f, $"the ball should fly on along +z, moved {after - before}");
-        Assert.Equal(0f, after.X - before.X, 3);
+        var moved = balls[0].Transform.Position - before;
+        Near(new Vector3(0, 0, BoardPrefabs.BALL_SPEED * 0.5f), moved, 0.01f);
+        Assert.Equal(GameStatus.LevelFailed, game.Game.GetStatus());
     }
 
     [Fact]
@@ -210,14 +289,39 @@ public sealed class PlayTests
 
         DataManager.Level = 1;
         game.Game.Restart();
+        var heights = columns.Select(c => c.Transform.LocalPosition.Y).ToList();
         game.Host.Step();
 
+        // The columns stop where they were, in the frame before the old board goes.
+        Assert.Equal(heights, columns.Select(c => c.Transform.LocalPosition.Y));
         Assert.True(oldBoard.IsDestroyed);
         Assert.Single(game.Host.Scene.Roots, r => r.Name == "Levels");
         Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
         Assert.All(columns, c => Assert.False(game.Host.Scene.Tweens.IsTweening(c.Transform)));
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
         Assert.All(columns, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(game.Game.BallSequences);
+    }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(20)]
+    public void A_restart_in_the_frame_the_wave_would_raise_its_next_column_raises_none(int frames)
+    {
+        using var game = Game(ThreeColumns);
+        game.Tap(game.Shooter('A'));
+        Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelPassed, 20));
+        Assert.Single(game.Game.BallSequences);
+
+        // The next column is due 0.3 s (18 frames) after the first; a restart comes around then.
+        DataManager.Level = 1;
+        game.Host.Scene.CreateObject("restarter").AddComponent<RestartInFrame>().frames = frames;
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+        Assert.Empty(game.Game.BallSequences);
     }
 
     [Fact]
@@ -229,9 +333,57 @@ public sealed class PlayTests
         Assert.True(game.Host.StepUntil(() => ball.IsInHole, 5));
         Assert.True(game.Host.Scene.Tweens.IsTweening(ball.Transform));
 
+        // The restart button acts on release, early in a frame; the drop must not move on in it.
+        var rect = GameTestHost.ButtonIn(game.Ui.playingUI, "RestartButton").GetComponent<Engine.Ui.RectTransform>()!.ScreenRect;
+        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        game.Host.Input.QueuePointerDown(centre.X, centre.Y);
+        game.Host.Step();
+        var stopped = ball.Transform.LocalPosition;
+        game.Host.Input.QueuePointerUp(centre.X, centre.Y);
+        game.Host.Step();
+
+        // Killed, not completed: the ball stays where the drop stood until the board is gone.
+        Assert.True(ball.IsDestroyed);
+        Assert.Equal(stopped, ball.Transform.LocalPosition);
+        Assert.False(game.Host.Scene.Tweens.IsTweening(ball.Transform));
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+    }
+
+    [Fact]
+    public void A_skin_change_reaches_every_ball_of_the_board_and_no_ball_of_an_old_one()
+    {
+        using var game = Game(TwoHoles);
+        var balls = game.Shooter('A').GetBalls();
+        game.Tap(game.Shooter('A'));
+        game.Host.StepSeconds(0.2f);
+        var follower = balls[0].GetComponent<PathFollower>()!;
+        var rolling = balls[0].SkinModel!;
+        float travelled = follower.Distance;
+
+        GameEvents.SendSkinChangedEvent("Classic");
+        game.Host.Step();
+        Assert.NotSame(rolling, balls[0].SkinModel);
+        Assert.True(rolling.IsDestroyed);
+        Assert.All(balls, b => Assert.Same(b.model!.Transform, b.SkinModel!.Transform.Parent));
+        Assert.True(follower.Distance > travelled, "the ball rolls on");
+
         game.Game.Restart();
         game.Host.Step();
-        Assert.False(game.Host.Scene.Tweens.IsTweening(ball.Transform));
+        var kept = balls.Select(b => b.SkinModel).ToList();
+        GameEvents.SendSkinChangedEvent("Classic");
+        Assert.Equal(kept, balls.Select(b => b.SkinModel));
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_tap_that_hits_no_shooter_fires_nothing_and_raises_no_error()
+    {
+        using var game = Game(TwoHoles);
+        game.Tap(game.Shooter('A'));
+        game.Host.Click(5f, game.Host.Scene.Screen.Height / 2f);
+        game.Host.Click(game.Host.Scene.Screen.Width - 5f, game.Host.Scene.Screen.Height - 5f);
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
+        Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
     }
 
     [Fact]
@@ -249,7 +401,7 @@ public sealed class PlayTests
 
         Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
         Assert.Equal(2, DataManager.Level);
-        Assert.Equal(20, DataManager.CoinAmount);
+        Assert.Equal((20, 20, 0), (DataManager.CoinAmount, DataManager.GivingCoin, DataManager.BuyCoin));
 
         // The next-level button shows after 0.5 s; its coin flight ends in the next board.
         game.Host.StepSeconds(0.6f);
