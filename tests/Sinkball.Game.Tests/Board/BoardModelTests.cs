@@ -71,13 +71,39 @@ public sealed class BoardModelTests
     }
 
     [Fact]
-    public void Building_a_board_logs_its_parts_and_size()
+    public void The_ball_total_counts_every_shooter_and_no_shooter_cell_gets_a_floor_tile()
     {
-        using var game = new GameTestHost(boards: new Dictionary<int, string> { [1] = KnownBoard });
-        var lines = game.Host.Log.Entries.Select(e => e.Message).ToList();
-        Assert.Contains("parts count : 2", lines);
-        Assert.Contains("m_modelWidth : 5", lines);
-        Assert.Contains("m_modelHeight : 6", lines);
+        // Two shooters (2 + 3 balls) on a 5 x 5 board with 14 empty cells.
+        const string Crossing = """
+            {
+              "cells": [
+                "# # O # #",
+                "A O O O .",
+                "# # O # #",
+                "# # . # #",
+                "# # B # #"
+              ],
+              "shooters": {
+                "A": { "balls": 2, "path": [[5, 1]] },
+                "B": { "balls": 3, "path": [[2, -1]] }
+              }
+            }
+            """;
+        using var game = new GameTestHost(boards: new Dictionary<int, string> { [1] = Crossing });
+        var board = game.Board;
+        Assert.Equal(5, board.TotalBallCount);
+        Assert.Equal((5, 5), (board.Width, board.Height));
+
+        var tiles = board.Transform.Children.Where(c => c.SceneObject.Name == "PlaneItem").Select(c => c.LocalPosition).ToList();
+        Assert.Equal(2, tiles.Count);
+        Assert.Equal(new[] { new Vector3(2, 0, 1), new Vector3(4, 0, 3) }, tiles.OrderBy(t => t.X));
+        Assert.All(board.Shooters, s => Assert.DoesNotContain(new Vector3(s.Transform.LocalPosition.X, 0, s.Transform.LocalPosition.Z), tiles));
+
+        // Firing one shooter leaves the total alone.
+        game.Tap(game.Shooter('A'));
+        Assert.Equal(5, board.TotalBallCount);
+        Assert.Same(game.Shooter('B'), board.GetNotShootShooter(0));
+        Assert.Null(board.GetNotShootShooter(1));
     }
 
     [Theory]
@@ -118,6 +144,23 @@ public sealed class BoardModelTests
         }
 
         Assert.Equal(11, manager.GetLevelData(level).Level);
+    }
+
+    [Fact]
+    public void A_level_past_the_catalogue_builds_the_wrapped_board_and_keeps_its_own_number()
+    {
+        using var game = new GameTestHost();
+        int n = LevelManager.Instance.levelDict.Count;
+        var cases = new (int Level, int Board)[] { (n, n), (n + 1, 11), (n + 2, 12), ((2 * n) - 10, n), ((2 * n) - 9, 11) };
+        foreach (var (level, expected) in cases)
+        {
+            DataManager.Level = level;
+            game.Game.Restart();
+            game.Host.Step();
+            Assert.Equal("Level_" + expected, game.Board.SceneObject.Name);
+            Assert.Equal("LEVEL " + level, game.Ui.levelText!.Text);
+            Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
+        }
     }
 
     [Fact]

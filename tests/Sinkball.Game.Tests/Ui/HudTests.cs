@@ -1,8 +1,10 @@
 using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Input;
+using Sinkball.Engine.Platform;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Ui;
+using Sinkball.Game.Audio;
 using Sinkball.Game.Core;
 using Sinkball.Game.Ui;
 
@@ -83,15 +85,77 @@ public sealed class HudTests
         Assert.Equal("LEVEL 1", ui.levelText.Text);
     }
 
-    [Fact]
-    public void The_tutorial_hand_is_never_shown_past_level_3()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    public void The_tutorial_hand_shows_on_levels_1_to_3_only_whatever_it_is_asked(int level, bool shown)
     {
-        using var game = Game(level: 4);
-        Assert.False(game.Ui.guideUI!.ActiveSelf);
+        using var game = Game(level);
+        var guide = game.Ui.guideUI!;
+        Assert.Equal(shown, guide.ActiveSelf);
         game.Ui.UpdateGuideUI(true, game.Shooter('A'));
-        Assert.False(game.Ui.guideUI.ActiveSelf);
+        Assert.Equal(shown, guide.ActiveSelf);
         game.Tap(game.Shooter('B'));
+        Assert.Equal(shown, guide.ActiveSelf);
+        game.Press(GameTestHost.ButtonIn(game.Ui.playingUI, "RestartButton"));
+        Assert.Equal(shown, guide.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hand_is_hidden_for_a_shooter_that_is_being_destroyed_or_is_gone(bool gone)
+    {
+        using var game = Game();
+        var old = game.Shooter('A');
+        if (gone)
+        {
+            game.Game.Restart();
+            game.Host.Step();
+        }
+        else
+        {
+            old.SceneObject.Destroy();
+        }
+
+        game.Ui.UpdateGuideUI(true, old);
+        Assert.False(game.Ui.guideUI!.ActiveSelf);
+        game.Ui.UpdateGuideUI(true, null);
         Assert.False(game.Ui.guideUI.ActiveSelf);
+
+        game.Host.Step();
+        game.Ui.UpdateGuideUI(true, game.Shooter('B'));
+        Assert.True(game.Ui.guideUI.ActiveSelf);
+        AssertNear(ScreenPointOf(game, 'B'), HandPoint(game.Ui));
+    }
+
+    [Fact]
+    public void A_lost_level_hides_the_hand_even_with_a_shooter_left_to_fire()
+    {
+        // A's one ball finds no hole; B is never fired.
+        using var game = new GameTestHost(boards: new Dictionary<int, string>
+        {
+            [1] = """{ "cells": [ "A # # #", "O O O B" ], "shooters": { "A": { "balls": 1, "path": [[4, 0]] }, "B": { "balls": 2, "path": [[-1, 1]] } } }""",
+        });
+        game.Tap(game.Shooter('A'));
+        Assert.True(game.Ui.guideUI!.ActiveSelf);
+        AssertNear(ScreenPointOf(game, 'B'), HandPoint(game.Ui));
+        Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelFailed, 5));
+        Assert.False(game.Ui.guideUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_resize_the_hand_goes_back_over_its_shooter()
+    {
+        using var game = Game();
+        var before = HandPoint(game.Ui);
+        game.Host.Scene.Screen.Resize(1080, 2340);
+        game.Host.Step();
+        AssertNear(ScreenPointOf(game, 'A'), HandPoint(game.Ui));
+        Assert.True(Vector2.Distance(before, HandPoint(game.Ui)) > 10f, "the shooter's screen point moved");
     }
 
     [Fact]
@@ -131,7 +195,10 @@ public sealed class HudTests
         var reward = ui.rewardCoin!.Transform;
 
         // Frame counts from the press (the click lands a frame after it is queued).
-        game.Host.StepSeconds(0.12f);
+        Assert.Empty(ui.rewardCoin!.Transform.Children);
+        game.Host.StepSeconds(0.03f);
+        Assert.Empty(ui.rewardCoin.Transform.Children);
+        game.Host.StepSeconds(0.09f);
         var flyCoin = Assert.Single(reward.Children);
         var coin = flyCoin.GetChild(0);
         var counter = ui.coinImage!.Transform.Position;
@@ -255,8 +322,217 @@ public sealed class HudTests
         game.Host.StepSeconds(2f);
 
         Assert.Equal(2, game.Game.fullInBallCount);
-        Assert.Equal((2, 2, 20), (GameManager.currentLevel, DataManager.Level, DataManager.CoinAmount));
-        Assert.Single(game.Host.Log.Entries, e => e.Message == "通过关卡");
+        Assert.Equal((2, 20), (DataManager.Level, DataManager.CoinAmount));
+        Assert.Single(game.Host.Audio.Played, p => p.ClipName == "Win");
+    }
+
+    [Theory]
+    [InlineData(GameStatus.Idle)]
+    [InlineData(GameStatus.LevelFailed)]
+    public void A_skip_that_succeeds_while_idle_or_lost_passes_the_level_as_the_last_ball_would(GameStatus from)
+    {
+        using var game = new GameTestHost(boards: new Dictionary<int, string>
+        {
+            [1] = """{ "cells": [ "A # # #", "O O O B" ], "shooters": { "A": { "balls": 1, "path": [[4, 0]] }, "B": { "balls": 2, "path": [[-1, 1]] } } }""",
+        });
+        if (from == GameStatus.LevelFailed)
+        {
+            game.Tap(game.Shooter('A'));
+            Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelFailed, 5));
+        }
+
+        Assert.True(from == GameStatus.LevelFailed || game.Ui.guideUI!.ActiveSelf);
+        game.Ui.SkipLevelCallBack(true);
+
+        Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
+        Assert.Equal((false, false, true, false), Screens(game.Ui));
+        Assert.False(game.Ui.guideUI!.ActiveSelf);
+        Assert.False(game.Ui.nextLevelBtn!.SceneObject.ActiveSelf);
+        Assert.Equal((2, 20), (DataManager.Level, DataManager.CoinAmount));
+        Assert.Equal("10", game.Ui.coinText!.Text);
+        Assert.Single(game.Host.Audio.Played, p => p.ClipName == "Win");
+        Assert.Empty(game.Game.BallSequences);
+        game.Host.StepSeconds(0.55f);
+        Assert.True(game.Ui.nextLevelBtn.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skip_without_a_video_changes_nothing_but_the_click()
+    {
+        using var game = Game();
+        game.Tap(game.Shooter('A'));
+        var board = game.Board;
+        int clicks = game.Host.Audio.CountOf("ButtonClick");
+
+        game.Press(GameTestHost.ButtonIn(game.Ui.playingUI, "SkipButton"));
+        game.Ui.SkipLevelCallBack(false);
+        game.Host.Step();
+
+        Assert.Equal(clicks + 1, game.Host.Audio.CountOf("ButtonClick"));
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
+        Assert.Equal((false, true, false, false), Screens(game.Ui));
+        Assert.Same(board, game.Board);
+        Assert.Equal((1, 10), (DataManager.Level, DataManager.CoinAmount));
+        Assert.Equal("LEVEL 1", game.Ui.levelText!.Text);
+        Assert.DoesNotContain(game.Host.Audio.Played, p => p.ClipName == "Win");
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, 1, 0)]
+    [InlineData(RuntimePlatform.IPhonePlayer, 0, 1)]
+    public void Turning_vibration_on_gives_one_medium_pulse_and_turning_it_off_none(RuntimePlatform platform, int pulses, int impacts)
+    {
+        using var game = Game();
+        var vibrator = new RecordingVibrator();
+        var feedback = new RecordingHapticFeedback();
+        var info = game.Host.Scene.Platform;
+        info.Platform = platform;
+        info.Vibrator = vibrator;
+        info.Haptics = feedback;
+        game.Press(GameTestHost.ButtonIn(game.Ui.settingsUI!.Transform.Parent!.SceneObject, "SettingsButton"));
+        var vibration = GameTestHost.ButtonIn(game.Ui.settingsUI, "VibrationButton");
+
+        game.Press(vibration);
+        Assert.Empty(vibrator.Pulses);
+        Assert.Empty(feedback.Impacts);
+
+        game.Press(vibration);
+        Assert.Equal(Enumerable.Repeat(Vibration.VibrateTime, pulses), vibrator.Pulses);
+        Assert.Equal(Enumerable.Repeat(HapticImpact.Medium, impacts), feedback.Impacts);
+    }
+
+    [Fact]
+    public void Every_button_clicks_once_as_it_acts_and_escape_with_nothing_open_is_silent()
+    {
+        using var game = Game();
+        var ui = game.Ui;
+        int Clicks() => game.Host.Audio.CountOf("ButtonClick");
+        void Expect(int clicks, string what) => Assert.True(Clicks() == clicks, $"{what}: {Clicks()} clicks, expected {clicks}");
+
+        game.Host.PressKey(Key.Escape);
+        Expect(0, "Esc with nothing open");
+        game.Press(GameTestHost.ButtonIn(ui.settingsUI!.Transform.Parent!.SceneObject, "SettingsButton"));
+        Expect(1, "settings");
+        game.Press(GameTestHost.ButtonIn(ui.settingsUI, "VibrationButton"));
+        Expect(2, "vibration");
+        game.Press(GameTestHost.ButtonIn(ui.settingsUI, "SoundButton"));
+        Expect(2, "sound off (its click is played at the new volume: silent)");
+        game.Press(GameTestHost.ButtonIn(ui.settingsUI, "SoundButton"));
+        Expect(3, "sound on");
+        game.Host.PressKey(Key.Escape);
+        Expect(4, "Esc closing the settings");
+        game.Host.PressKey(Key.Escape);
+        Expect(4, "Esc with nothing open again");
+
+        game.Tap(game.Shooter('A'));
+        game.Press(GameTestHost.ButtonIn(ui.playingUI, "RestartButton"));
+        Expect(5, "restart");
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+
+        Win(game);
+        game.Host.StepSeconds(0.6f);
+        game.Press(ui.nextLevelBtn!);
+        Expect(6, "next level");
+        game.Press(ui.nextLevelBtn!);
+        Expect(6, "next level while its coins fly");
+    }
+
+    [Fact]
+    public void Coin_changes_from_elsewhere_show_the_new_total_without_the_bump()
+    {
+        using var game = Game();
+        var bump = game.Ui.coinText!.GetComponent<TweenAnimation>()!;
+        Sinkball.Game.Economy.CoinManager.Instance.SpendCoin(3);
+        Assert.Equal("7", game.Ui.coinText.Text);
+        Sinkball.Game.Economy.CoinManager.Instance.AddCoin(100, false, true);
+        Assert.Equal("107", game.Ui.coinText.Text);
+        game.Host.Step();
+        Assert.False(bump.IsPlaying);
+        Assert.Equal(Vector3.One, game.Ui.coinText.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_press_effect_plays_only_on_an_interactable_button_and_undoes_on_release_or_leave()
+    {
+        using var game = Game();
+        var settings = GameTestHost.ButtonIn(game.Ui.settingsUI!.Transform.Parent!.SceneObject, "SettingsButton");
+        var rect = settings.GetComponent<RectTransform>()!.ScreenRect;
+        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        var input = game.Host.Input;
+        float Scale() => settings.Transform.LocalScale.X;
+
+        input.QueuePointerDown(centre.X, centre.Y);
+        game.Host.Step(3);
+        Assert.True(Scale() < 0.97f, $"held down, the button shrinks (scale {Scale()})");
+        input.QueuePointerUp(centre.X, centre.Y);
+        game.Host.Step();
+        Assert.Equal(1f, Scale());
+
+        input.QueuePointerDown(centre.X, centre.Y);
+        game.Host.Step(3);
+        Assert.True(Scale() < 0.97f);
+        input.QueuePointerMove(5f, game.Host.Scene.Screen.Height / 2f);
+        game.Host.Step();
+        Assert.Equal(1f, Scale());
+        input.QueuePointerUp(5f, game.Host.Scene.Screen.Height / 2f);
+        game.Host.Step();
+
+        settings.Interactable = false;
+        input.QueuePointerDown(centre.X, centre.Y);
+        game.Host.Step(3);
+        Assert.Equal(1f, Scale());
+        input.QueuePointerUp(centre.X, centre.Y);
+        game.Host.Step();
+        Assert.Equal(1f, Scale());
+    }
+
+    [Fact]
+    public void A_press_on_the_interface_where_no_button_is_still_starts_the_level()
+    {
+        using var game = Game();
+        var ui = game.Ui;
+        game.Press(GameTestHost.ButtonIn(ui.settingsUI!.Transform.Parent!.SceneObject, "SettingsButton"));
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+
+        // Between the two toggles on the open settings card.
+        var card = ui.settingsUI.GetComponent<RectTransform>()!.ScreenRect;
+        var upper = GameTestHost.ButtonIn(ui.settingsUI, "VibrationButton").GetComponent<RectTransform>()!.ScreenRect;
+        var lower = GameTestHost.ButtonIn(ui.settingsUI, "SoundButton").GetComponent<RectTransform>()!.ScreenRect;
+        var gap = new Vector2(card.X + (card.Width / 2f), (upper.Y + upper.Height + lower.Y) / 2f);
+        Assert.True(gap.Y > upper.Y + upper.Height && gap.Y < lower.Y);
+        game.Host.Click(gap);
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
+    }
+
+    [Fact]
+    public void R_restarts_from_the_play_and_loss_screens_only()
+    {
+        using var game = Game();
+        var board = game.Board;
+        game.Host.PressKey(Key.R);
+        game.Host.Step();
+        Assert.Same(board, game.Board);
+
+        game.Tap(game.Shooter('A'));
+        game.Host.PressKey(Key.R);
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+        Assert.NotSame(board, game.Board);
+
+        game.Tap(game.Shooter('A'));
+        game.Tap(game.Shooter('B'));
+        Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelFailed, 20));
+        board = game.Board;
+        game.Host.PressKey(Key.R);
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+        Assert.NotSame(board, game.Board);
+
+        Win(game);
+        board = game.Board;
+        game.Host.StepSeconds(0.6f);
+        game.Host.PressKey(Key.R);
+        game.Host.Step();
+        Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
+        Assert.Same(board, game.Board);
     }
 
     [Theory]
