@@ -123,6 +123,26 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void The_toggles_flip_what_is_stored_not_what_is_in_memory()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+        audio.SetVolume();
+        audio.SetTaptic();
+        Assert.True(audio.IsMute());
+        Assert.False(audio.IsTaptic());
+
+        // An emptied store reads "on" for both, so the next press of each turns it off.
+        host.Prefs.DeleteAll();
+        audio.SetVolume();
+        audio.SetTaptic();
+        Assert.True(audio.IsMute());
+        Assert.False(audio.IsTaptic());
+        Assert.Equal(0f, host.Prefs.GetFloat(AudioManager.VOLUME_KEY, -1f));
+        Assert.Equal(0, host.Prefs.GetInt(AudioManager.TAPTIC_KEY, -1));
+    }
+
+    [Fact]
     public void A_passed_level_plays_the_win_sound_at_its_own_volume_and_nothing_when_muted()
     {
         using (var game = Game())
@@ -235,6 +255,87 @@ public sealed class AudioTests
 
         audio.Play(new AudioClipReference(), 0, true, false);
         Assert.True(host.Audio.IsPlaying(host.Audio.Played[^1].Voice), "a reference without a sound does nothing");
+    }
+
+    [Fact]
+    public void The_main_source_is_muted_paused_and_stopped_with_the_loops()
+    {
+        using var host = AudioOnly();
+        var audio = AudioManager.Instance;
+        audio.Play(AudioClips.WIN, 0, false, true);
+        audio.PlayLoopMusic(AudioClips.BUTTON_CLICK, 0);
+        var main = host.Audio.Played[0].Voice;
+        var loop = host.Audio.Played[1].Voice;
+
+        audio.SetVolume();
+        Assert.Equal(0f, host.Audio.VolumeOf(main));
+        audio.SetVolume();
+        Assert.True(host.Audio.VolumeOf(main) > 0f);
+
+        audio.Pause();
+        Assert.True(host.Audio.IsPaused(main));
+        Assert.True(host.Audio.IsPaused(loop));
+        audio.Unpause();
+        Assert.False(host.Audio.IsPaused(main));
+        Assert.False(host.Audio.IsPaused(loop));
+        audio.Stop();
+        Assert.False(host.Audio.IsPlaying(main));
+        Assert.False(host.Audio.IsPlaying(loop));
+    }
+
+    [Fact]
+    public void A_delayed_play_starts_after_its_delay_in_milliseconds()
+    {
+        using var host = AudioOnly();
+        AudioManager.Instance.Play(AudioClips.WIN, 500, true, false);
+        Assert.Empty(host.Audio.Played);
+        host.StepSeconds(0.45f);
+        Assert.Empty(host.Audio.Played);
+        host.StepSeconds(0.1f);
+        Assert.Equal("Win", Assert.Single(host.Audio.Played).ClipName);
+    }
+
+    [Fact]
+    public void A_list_with_every_field_comments_and_trailing_commas_reads_as_written()
+    {
+        const string List = """
+            {
+              // the game's sounds
+              "audioClips": [
+                { "name": "Click", "id": 4, "isMain": true, "audioClip": "Audio/ButtonClick", "volume": 0 },
+                { "name": "Quiet", "audioClip": null, "volume": 1, },
+              ],
+            }
+            """;
+        var loaded = new List<string>();
+        var group = AudioClipGroup.Parse(List, "list.json", path =>
+        {
+            loaded.Add(path);
+            return null;
+        });
+
+        Assert.Equal(new[] { "Audio/ButtonClick" }, loaded);
+        var first = group.audioClips[0];
+        Assert.Equal(("Click", 4, true, 0f), (first.name, first.id, first.isMain, first.volume));
+        var second = group.audioClips[1];
+        Assert.Equal(("Quiet", -1, false, 1f), (second.name, second.id, second.isMain, second.volume));
+        Assert.Same(second, group.GetClipFromName("Quiet"));
+    }
+
+    [Theory]
+    [InlineData("[]", "\"audioClips\"")]
+    [InlineData("{ \"audioClips\": {} }", "\"audioClips\"")]
+    [InlineData("{ }", "\"audioClips\"")]
+    [InlineData("{ \"audioClips\": [ 3 ] }", "entry 0")]
+    [InlineData("{ \"audioClips\": [ { \"name\": 3 } ] }", "\"name\"")]
+    [InlineData("{ \"audioClips\": [ { \"isMain\": 1 } ] }", "\"isMain\"")]
+    [InlineData("{ \"audioClips\": [ { \"volume\": 1.5 } ] }", "\"volume\"")]
+    [InlineData("{ \"audioClips\": [ { \"volume\": -0.1 } ] }", "\"volume\"")]
+    public void A_list_of_the_wrong_shape_is_refused_naming_what_is_wrong(string list, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse(list, "list.json", _ => null));
+        Assert.StartsWith("list.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

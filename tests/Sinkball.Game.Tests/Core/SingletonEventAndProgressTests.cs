@@ -49,6 +49,8 @@ public sealed class SingletonEventAndProgressTests : IDisposable
 
         Assert.Same(counter, Counter.Instance);
         Assert.Equal(1, CountLines("Find MonoSingleton"));
+        Assert.Single(m_host.Scene.Roots, r => r.Name == "Counter");
+        Assert.Equal(1, counter.Created);
     }
 
     [Fact]
@@ -69,6 +71,9 @@ public sealed class SingletonEventAndProgressTests : IDisposable
 
         var second = Counter.Instance;
         Assert.NotSame(first, second);
+        Assert.Equal(1, second.Created);
+        Assert.Equal("Counter", second.SceneObject.Name);
+        Assert.False(second.IsDestroyed);
         Assert.Equal(2, CountLines("Find MonoSingleton"));
         Assert.Equal(2, CountLines("Create MonoSingleton"));
     }
@@ -113,6 +118,13 @@ public sealed class SingletonEventAndProgressTests : IDisposable
 
         GameEvents.SendCoinValueChangedEvent(7);
         Assert.Equal(new[] { "coin 7" }, r.Calls);
+
+        GameEvents.SkinChanged -= r.OnSkin;
+        GameEvents.SkinChanged += r.OnSkin;
+        GameEvents.SkinChanged += r.OnSkin;
+        GameEvents.SkinChanged -= r.OnSkin;
+        GameEvents.SendSkinChangedEvent("Classic");
+        Assert.Equal(new[] { "coin 7", "skin Classic" }, r.Calls);
     }
 
     [Fact]

@@ -82,14 +82,72 @@ public sealed class WalletTests
         Assert.Equal(41, wallet.Coins.GetCoin());
     }
 
-    [Fact]
-    public void A_gain_before_the_wallet_has_started_keeps_the_saved_balance()
+    [Theory]
+    [InlineData(5, 505)]
+    [InlineData(-5, 495)]
+    public void A_change_before_the_wallet_has_started_keeps_the_saved_balance(int change, int balance)
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });
         DataManager.CoinAmount = 500;
 
         // A wallet made on demand, used in the same frame, before its start step.
-        CoinManager.Instance.AddCoin(5, false, false);
-        Assert.Equal(505, DataManager.CoinAmount);
+        if (change > 0)
+        {
+            CoinManager.Instance.AddCoin(change, false, false);
+        }
+        else
+        {
+            CoinManager.Instance.SpendCoin(-change);
+        }
+
+        Assert.Equal(balance, DataManager.CoinAmount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coin_event_goes_out_before_the_running_total_moves(bool isBuy)
+    {
+        using var wallet = new Wallet();
+        var seen = new List<(int Event, int Balance, int Granted, int Bought)>();
+        void Look(int value) => seen.Add((value, wallet.Coins.GetCoin(), wallet.Coins.GetGivingCoin(), wallet.Coins.GetBuyCoin()));
+        GameEvents.CoinValueChanged += Look;
+        wallet.Coins.AddCoin(100, isBuy, true);
+        GameEvents.CoinValueChanged -= Look;
+
+        // The balance is stored before the event; the total it is booked on only after it.
+        Assert.Equal(new[] { (110, 110, 10, 0) }, seen);
+        Assert.Equal(isBuy ? (10, 100) : (110, 0), (wallet.Coins.GetGivingCoin(), wallet.Coins.GetBuyCoin()));
+    }
+
+    [Fact]
+    public void A_new_game_scene_drops_the_coin_and_skin_listeners_of_the_one_before()
+    {
+        var heard = new List<string>();
+        using (var first = new GameTestHost())
+        {
+            GameEvents.CoinValueChanged += v => heard.Add("coin");
+            GameEvents.SkinChanged += n => heard.Add("skin");
+        }
+
+        using var second = new GameTestHost();
+        CoinManager.Instance.AddCoin(5, false, true);
+        GameEvents.SendSkinChangedEvent("Classic");
+        Assert.Empty(heard);
+        Assert.Equal("15", second.Ui.coinText!.Text);
+    }
+
+    [Fact]
+    public void Affording_asks_the_saved_balance_not_the_one_in_memory()
+    {
+        using var wallet = new Wallet();
+        DataManager.CoinAmount = 500;
+        Assert.True(wallet.Coins.CanAfford(500));
+        Assert.False(wallet.Coins.CanAfford(501));
+        Assert.Equal(500, wallet.Coins.GetCoin());
+
+        PlayerPrefs.DeleteAll();
+        Assert.True(wallet.Coins.CanAfford(Constants.INIT_COIN));
+        Assert.False(wallet.Coins.CanAfford(Constants.INIT_COIN + 1));
     }
 }

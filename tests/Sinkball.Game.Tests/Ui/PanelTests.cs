@@ -83,6 +83,62 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void Closing_a_panel_opened_twice_takes_it_off_its_layer_once()
+    {
+        using var game = Game();
+        var panels = PanelManager.Instance;
+        var panel = panels.CreatePanel<Marker>(Name, 0)!;
+        Assert.Same(panels.m_canvasList[0].Transform, panel.Transform.Parent);
+        panels.CreatePanel<Marker>(Name, 0);
+        Assert.Equal(2, panels.PanelsOnLayer(0).Count);
+
+        panels.DestroyPanel(panel.SceneObject);
+        Assert.Single(panels.PanelsOnLayer(0));
+        Assert.False(panels.IsOpenPanel(Name));
+        panels.DestroyPanel(Name);
+        Assert.Single(panels.PanelsOnLayer(0));
+    }
+
+    [Fact]
+    public void Escape_closes_the_panels_from_the_top_layer_down_and_the_last_opened_first_skipping_hidden_ones()
+    {
+        using var game = Game();
+        var panels = PanelManager.Instance;
+        const string Other = "Test/Other";
+        const string Third = "Test/Third";
+        const string Hidden = "Test/Hidden";
+        foreach (var name in new[] { Other, Third, Hidden })
+        {
+            game.Host.Scene.Resources.RegisterTemplate(PanelManager.PANEL_FOLDER + name, s =>
+            {
+                var obj = s.CreateObject("template root");
+                obj.AddComponent<RectTransform>();
+                obj.AddComponent<Marker>();
+                return obj;
+            });
+        }
+
+        var low = panels.CreatePanel<Marker>(Name, 0)!;
+        var first = panels.CreatePanel<Marker>(Other, 1)!;
+        var second = panels.CreatePanel<Marker>(Third, 1)!;
+        var hidden = panels.CreatePanel<Marker>(Hidden, 1)!;
+        hidden.SceneObject.SetActive(false);
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.True(second.SceneObject.IsDestroyed);
+        Assert.False(first.SceneObject.IsDestroyed);
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.True(first.SceneObject.IsDestroyed);
+        Assert.False(hidden.SceneObject.IsDestroyed);
+        Assert.False(low.SceneObject.IsDestroyed);
+
+        game.Host.PressKey(Engine.Input.Key.Escape);
+        Assert.True(low.SceneObject.IsDestroyed);
+        Assert.False(hidden.SceneObject.IsDestroyed);
+        Assert.True(panels.IsOpenPanel(Hidden));
+    }
+
+    [Fact]
     public void Escape_closes_the_top_panel_before_the_settings()
     {
         using var game = Game();
