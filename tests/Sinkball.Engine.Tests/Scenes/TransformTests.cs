@@ -48,22 +48,100 @@ public sealed class TransformTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
     }
 
-    [Theory]
-    [InlineData(0, 0, 0)]
-    [InlineData(-90, 0, 90)]
-    [InlineData(30, 45, 60)]
-    [InlineData(10, 200, 300)]
-    public void Euler_angles_turn_about_z_then_x_then_y_and_read_back(float x, float y, float z)
+    // Euler angles (x, y, z) and where they send the x, y and z axes, worked out by hand: turn
+    // about z first, then x, then y; +90 about y sends z to x, +90 about x sends z to -y (looks
+    // down), +90 about z sends x to y.
+    public static TheoryData<Vector3, Vector3, Vector3, Vector3> KnownTurns() => new()
     {
-        var q = EulerMath.FromEuler(x, y, z);
-        var manual = Quaternion.Concatenate(Quaternion.Concatenate(
-            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * MathF.PI / 180),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * MathF.PI / 180)),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * MathF.PI / 180));
-        Near(Vector3.Transform(new Vector3(1, 2, 3), manual), Vector3.Transform(new Vector3(1, 2, 3), q));
+        { new Vector3(0, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ },
+        { new Vector3(0, 90, 0), -Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX },
+        { new Vector3(90, 0, 0), Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY },
+        { new Vector3(0, 0, 90), Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ },
+        { new Vector3(0, 180, 0), -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ },
+        { new Vector3(-90, 0, 90), -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY },
+        { new Vector3(90, 90, 0), -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY },
+        { new Vector3(90, 0, 90), Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY },
+    };
 
-        var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
-        Near(Vector3.Transform(new Vector3(1, 2, 3), q), Vector3.Transform(new Vector3(1, 2, 3), back));
+    [Theory]
+    [MemberData(nameof(KnownTurns))]
+    public void Euler_angles_turn_about_z_then_x_then_y(Vector3 angles, Vector3 x, Vector3 y, Vector3 z)
+    {
+        var q = EulerMath.FromEuler(angles);
+        Near(x, Vector3.Transform(Vector3.UnitX, q));
+        Near(y, Vector3.Transform(Vector3.UnitY, q));
+        Near(z, Vector3.Transform(Vector3.UnitZ, q));
+    }
+
+    [Theory]
+    // written, read back (each in 0..360)
+    [InlineData(30, 45, 60, 30, 45, 60)]
+    [InlineData(-60, 0, 90, 300, 0, 90)]
+    [InlineData(-90, 0, 90, 270, 90, 0)] // straight down: the turn about z folds into y
+    [InlineData(10, 200, 300, 10, 200, 300)]
+    [InlineData(-30, -45, -60, 330, 315, 300)]
+    [InlineData(0, 360, 0, 0, 0, 0)]
+    [InlineData(0, 720.5f, 0, 0, 0.5f, 0)]
+    [InlineData(0, -0.00005f, 0, 0, 0, 0)] // a hair below 0 reads 0, not 360
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z, float bx, float by, float bz)
+    {
+        var t = m_host.Scene.CreateObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        var back = t.LocalEulerAngles;
+        Assert.Equal(bx, back.X, 2);
+        Assert.Equal(by, back.Y, 2);
+        Assert.Equal(bz, back.Z, 2);
+    }
+
+    [Fact]
+    public void Straight_up_or_down_reads_back_as_the_same_turn()
+    {
+        foreach (var angles in new[] { new Vector3(90, 30, 0), new Vector3(-90, 0, 40), new Vector3(-90, 0, 90) })
+        {
+            var q = EulerMath.FromEuler(angles);
+            var back = EulerMath.FromEuler(EulerMath.ToEuler(q));
+            Near(Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitX, back));
+            Near(Vector3.Transform(Vector3.UnitZ, q), Vector3.Transform(Vector3.UnitZ, back));
+        }
+    }
+
+    [Fact]
+    public void A_world_rotation_and_scale_under_a_turned_scaled_parent_come_out_as_set()
+    {
+        var parent = m_host.Scene.CreateObject("parent").Transform;
+        parent.LocalEulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 3, 4);
+        var child = m_host.Scene.CreateObject("child", parent).Transform;
+
+        // Facing world +x is facing the parent's own forward.
+        child.Rotation = EulerMath.FromEuler(0, 90, 0);
+        Near(Vector3.UnitX, child.Forward);
+        Near(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, child.LocalRotation));
+
+        child.LocalScale = new Vector3(0.5f, 1, 2);
+        Near(new Vector3(1, 3, 8), child.LossyScale);
+        child.LocalPosition = new Vector3(0, 1, 1);
+        Near(new Vector3(4, 3, 0), child.Position);
+    }
+
+    [Fact]
+    public void Parenting_takes_an_object_off_the_roots_and_unparenting_puts_it_back()
+    {
+        var a = m_host.Scene.CreateObject("a").Transform;
+        var b = m_host.Scene.CreateObject("b").Transform;
+        b.SetParent(a);
+        Assert.DoesNotContain(b.SceneObject, m_host.Scene.Roots);
+        Assert.Same(a, b.Parent);
+        Assert.Equal(new[] { b }, a.Children);
+        Assert.True(b.IsChildOf(a));
+        Assert.False(a.IsChildOf(b));
+
+        b.SetParent(null);
+        Assert.Contains(b.SceneObject, m_host.Scene.Roots);
+        Assert.Empty(a.Children);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+        a.SetParent(b);
+        Assert.Throws<InvalidOperationException>(() => b.SetParent(a));
     }
 
     [Fact]
@@ -76,6 +154,18 @@ public sealed class TransformTests : IDisposable
         Near(Vector3.Normalize(new Vector3(0, -8, 6)), t.Forward);
         Assert.True(t.Up.Y > 0);
         Near(Vector3.UnitX, t.Right);
+    }
+
+    [Fact]
+    public void Looking_straight_down_still_gives_a_whole_frame()
+    {
+        var t = m_host.Scene.CreateObject("cam").Transform;
+        t.Position = new Vector3(0, 8, 0);
+        t.LookAt(Vector3.Zero, Vector3.UnitY);
+        Near(-Vector3.UnitY, t.Forward);
+        Assert.Equal(1f, t.Right.Length(), 3);
+        Assert.Equal(0f, Vector3.Dot(t.Right, t.Forward), 3);
+        Assert.Equal(1f, t.Up.Length(), 3);
     }
 
     [Fact]
