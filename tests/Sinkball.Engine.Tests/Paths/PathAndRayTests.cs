@@ -55,6 +55,56 @@ public sealed class PathAndRayTests
     }
 
     [Fact]
+    public void A_follower_stopped_by_its_own_point_event_stays_on_that_point_and_reports_no_further_one()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });
+        var spline = host.Scene.CreateObject("path").AddComponent<Spline>();
+        spline.Smooth = false;
+        for (int x = 0; x <= 3; x++)
+        {
+            spline.AddControlPoint(new Vector3(x, 0, 0));
+        }
+
+        var ball = host.Scene.CreateObject("ball");
+        var follower = ball.AddComponent<PathFollower>();
+        follower.Speed = 1f;
+        var reached = new List<int>();
+        follower.ControlPointReached += (f, index, _, _) =>
+        {
+            reached.Add(index);
+            if (index == 2)
+            {
+                f.Pause();
+            }
+        };
+        host.Step();
+        follower.Follow(spline);
+
+        // One long frame passes several points; the pause at point 2 holds it there.
+        host.Scene.Step(2.6f);
+        Assert.Equal(new[] { 0, 1, 2 }, reached);
+        Assert.Equal(2f, follower.Distance, 4);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), ball.Transform.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, ball.Transform.Forward) < 1e-4f, "it faces along the path");
+        host.Scene.Step(1f);
+        Assert.Equal(2f, follower.Distance, 4);
+
+        follower.Resume();
+        host.Scene.Step(0.5f);
+        Assert.Equal(2.5f, follower.Distance, 4);
+        host.Scene.Step(1f);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, reached);
+        Assert.True(follower.IsAtEnd);
+
+        // Not facing along the path, it keeps its own turn.
+        follower.FaceAlongPath = false;
+        ball.Transform.Rotation = Engine.Scenes.EulerMath.FromEuler(0, 180, 0);
+        follower.Follow(spline);
+        host.Scene.Step(0.5f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, ball.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
     public void A_ray_hits_the_nearest_box_and_passes_boxes_that_are_off_or_beside_it()
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });

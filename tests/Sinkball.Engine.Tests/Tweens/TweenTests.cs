@@ -269,6 +269,60 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new[] { 30, 90 }, calls);
     }
 
+    [Theory]
+    // loop type, then x at 0.6, 1.2, 1.8, 2.4 and 3.0 s
+    [InlineData(LoopType.Yoyo, 1.4f, 2.2f, 0.4f, 0.8f, 3f)]
+    [InlineData(LoopType.Restart, 1.4f, 0.4f, 2.2f, 0.8f, 3f)]
+    public void A_looping_sequence_of_two_tweens_crosses_its_pass_ends_in_long_frames_at_known_values(LoopType loop, float a, float b, float c, float d, float end)
+    {
+        // 0 -> 1 in 0.5 s, then 1 -> 3 in 0.5 s, three passes; every frame lands across a boundary.
+        var box = NewObject("box");
+        m_host.Scene.Tweens.Sequence()
+            .Append(box.TweenLocalX(1f, 0.5f).SetEase(Ease.Linear))
+            .Append(box.TweenLocalX(3f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(3, loop);
+
+        var seen = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            m_host.Scene.Step(0.6f);
+            seen.Add(box.LocalPosition.X);
+        }
+
+        var expected = new[] { a, b, c, d, end };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i] - seen[i]) < 1e-3f, $"at {(i + 1) * 0.6f:0.0} s: x {seen[i]}, expected {expected[i]} ({string.Join(", ", seen)})");
+        }
+
+        Assert.Equal(0, m_host.Scene.Tweens.ActiveCount);
+    }
+
+    [Theory]
+    // loop type, then callbacks after frames ending at 0.25, 0.85 and 1.45 s, and in all
+    [InlineData(LoopType.Restart, 1, 2, 3, 3)]
+    [InlineData(LoopType.Yoyo, 1, 1, 2, 2)]
+    public void A_callback_early_in_a_looping_sequence_fires_once_per_forward_pass_even_when_frames_jump_over_it(LoopType loop, int first, int second, int third, int total)
+    {
+        // The callback sits at 0.1 s of a 0.5 s pass; each long frame lands past it in the next pass.
+        var box = NewObject("box");
+        int calls = 0;
+        m_host.Scene.Tweens.Sequence()
+            .AppendInterval(0.1f)
+            .AppendCallback(() => calls++)
+            .Append(box.TweenLocalX(1f, 0.4f))
+            .SetLoops(3, loop);
+
+        m_host.Scene.Step(0.25f);
+        Assert.Equal(first, calls);
+        m_host.Scene.Step(0.6f);
+        Assert.Equal(second, calls);
+        m_host.Scene.Step(0.6f);
+        Assert.Equal(third, calls);
+        m_host.Scene.Step(1f);
+        Assert.Equal(total, calls);
+    }
+
     [Fact]
     public void A_tween_made_in_an_update_advances_in_that_frame()
     {

@@ -175,6 +175,8 @@ public sealed class HudTests
         game.Host.StepSeconds(0.15f);
         Assert.True(next.SceneObject.ActiveSelf);
         Assert.True(next.Interactable);
+        game.Host.PressKey(Key.Space);
+        Assert.True(game.Ui.IsNextLevelAnimationPlaying);
     }
 
     [Fact]
