@@ -336,15 +336,20 @@ public sealed class PlayTests
         // The restart button acts on release, early in a frame; the drop must not move on in it.
         var rect = GameTestHost.ButtonIn(game.Ui.playingUI, "RestartButton").GetComponent<Engine.Ui.RectTransform>()!.ScreenRect;
         var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        var rolling = game.Shooter('A').GetBalls()[1].GetComponent<PathFollower>()!;
         game.Host.Input.QueuePointerDown(centre.X, centre.Y);
         game.Host.Step();
         var stopped = ball.Transform.LocalPosition;
+        float rolled = rolling.Distance;
+        Assert.True(rolled > 0f, "the second ball is on its way");
         game.Host.Input.QueuePointerUp(centre.X, centre.Y);
         game.Host.Step();
 
-        // Killed, not completed: the ball stays where the drop stood until the board is gone.
+        // Killed, not completed: the ball stays where the drop stood until the board is gone,
+        // and the ball still rolling goes no further on the board that is going.
         Assert.True(ball.IsDestroyed);
         Assert.Equal(stopped, ball.Transform.LocalPosition);
+        Assert.Equal(rolled, rolling.Distance);
         Assert.False(game.Host.Scene.Tweens.IsTweening(ball.Transform));
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
     }
