@@ -392,6 +392,32 @@ public sealed class PlayTests
     }
 
     [Fact]
+    public void Closing_the_game_on_the_win_screen_and_starting_it_again_opens_the_next_level_with_the_reward()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sinkball-win-" + Guid.NewGuid().ToString("N"));
+        var boards = new Dictionary<int, string> { [1] = TwoHoles, [2] = TwoHoles };
+        try
+        {
+            using (var game = new GameTestHost(boards: boards, dataFolder: folder))
+            {
+                game.Tap(game.Shooter('A'));
+                Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelPassed, 10));
+                Assert.Equal("10", game.Ui.coinText!.Text);
+            }
+
+            using var again = new GameTestHost(boards: boards, dataFolder: folder);
+            Assert.Equal("Level_2", again.Board.SceneObject.Name);
+            Assert.Equal("LEVEL 2", again.Ui.levelText!.Text);
+            Assert.Equal("20", again.Ui.coinText!.Text);
+            Assert.Equal(GameStatus.Idle, again.Game.GetStatus());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_whole_level_is_played_from_the_first_tap_to_the_next_board()
     {
         using var game = new GameTestHost();
