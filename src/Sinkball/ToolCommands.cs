@@ -9,7 +9,7 @@ internal static class ToolCommands
     /// <summary>Every tool, in the order --help lists them. Register new tools here.</summary>
     public static IReadOnlyList<ToolCommand> All { get; } = new List<ToolCommand>
     {
-        new("levels check", "check every level file and the level sheet, then play every level in every firing order", CheckLevels),
+        new("levels check", "check every level file and the level sheet, then play every level in every firing order  [--jobs N]", CheckLevels),
     };
 
     public static bool IsToolCommandLine(IReadOnlyList<string> args) => args.Count > 0 && !args[0].StartsWith('-');
@@ -33,13 +33,20 @@ internal static class ToolCommands
 
     private static int CheckLevels(string[] args)
     {
+        // --jobs N: levels played side by side (default one per core; 1 gives the one-core time).
+        int jobs = 0;
+        if (args.Length == 2 && args[0] == "--jobs" && int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out jobs) && jobs > 0)
+        {
+            args = [];
+        }
+
         if (args.Length > 0)
         {
-            Console.Error.WriteLine($"sinkball: levels check takes no arguments, got '{args[0]}'");
+            Console.Error.WriteLine($"sinkball: levels check takes only --jobs N (N at least 1), got '{string.Join(' ', args)}'");
             return CommandLine.ExitUsage;
         }
 
-        return new Game.Tools.LevelChecker(GameRun.AssetsFolder).Run(Console.Out);
+        return new Game.Tools.LevelChecker(GameRun.AssetsFolder).Run(Console.Out, jobs);
     }
 
     /// <summary>The tool with the longest name that the arguments start with.</summary>

@@ -1,10 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
-using Sinkball.Engine.Hosting;
-using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Sheets;
-using Sinkball.Game.Board;
 using Sinkball.Game.Board.LevelFiles;
 using Sinkball.Game.Core;
 using Sinkball.Game.Core.Sheets;
@@ -14,12 +11,12 @@ namespace Sinkball.Game.Tools;
 /// <summary>
 /// Checks the level catalogue: the sheet and every level file, then plays every level on the
 /// headless host with the game itself, in every order of firing its shooters, each fired by a
-/// tap once the balls before it have settled.
+/// tap once the balls before it have settled. Orders are searched depth first and every board
+/// state is played once (<see cref="LevelSearch"/>, <see cref="LevelGameShot"/>); the same
+/// search on the level's data alone must count the same.
 /// </summary>
 public sealed class LevelChecker
 {
-    private const float SETTLE_LIMIT_SECONDS = 60f;
-
     private readonly string m_assetsRoot;
 
     public LevelChecker(string assetsRoot) => m_assetsRoot = assetsRoot;
@@ -31,17 +28,30 @@ public sealed class LevelChecker
 
     public bool Passed => DataErrors.Count == 0 && Results.TrueForAll(r => r.Ok);
 
-    /// <summary>Runs every check and writes one line per level; returns the exit code (0 good, 1 bad).</summary>
-    public int Run(TextWriter output)
+    /// <summary>Wall-clock seconds of the last <see cref="Run"/>.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>The levels' own times added up: what the run would take on one core.</summary>
+    public double LevelSeconds => Results.Sum(r => r.Seconds);
+
+    /// <summary>
+    /// Runs every check and writes one line per level; returns the exit code (0 good, 1 bad).
+    /// Levels are played side by side on <paramref name="jobs"/> threads (0: one per core).
+    /// </summary>
+    public int Run(TextWriter output, int jobs = 0)
     {
+        ArgumentNullException.ThrowIfNull(output);
+        long start = Stopwatch.GetTimestamp();
         var levels = CheckData();
+        DataErrors.AddRange(CheckNeighbours(levels));
         foreach (var error in DataErrors)
         {
             output.WriteLine(error);
         }
 
+        int threads = jobs > 0 ? jobs : Math.Max(1, Environment.ProcessorCount);
         var results = new LevelCheckResult[levels.Count];
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, i =>
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
         {
             results[i] = PlayAllOrders(levels[i]);
         });
@@ -51,10 +61,12 @@ public sealed class LevelChecker
             output.WriteLine(Describe(r));
         }
 
+        Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         int bad = Results.Count(r => !r.Ok);
         output.WriteLine(Passed
             ? $"{Results.Count} levels checked, all can be won"
-            : $"{Results.Count} levels checked, {bad} cannot be won, {DataErrors.Count} data errors");
+            : $"{Results.Count} levels checked, {bad} with problems, {DataErrors.Count} data errors");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"took {Seconds:F1} s on {threads} threads; the levels' own times add up to {LevelSeconds:F1} s on one core"));
         return Passed ? 0 : 1;
     }
 
@@ -65,6 +77,12 @@ public sealed class LevelChecker
         if (r.WinningOrder != null)
         {
             line.Append(CultureInfo.InvariantCulture, $", e.g. {r.WinningOrder}");
+        }
+
+        if (r.Orders > 0)
+        {
+            line.Append(CultureInfo.InvariantCulture, $"; {r.LosingOrders} lose ({r.FailsOnFirstShot} on the first shot, {r.FailsOnSecondShot} on the second)");
+            line.Append(CultureInfo.InvariantCulture, $"; {r.States} states, {r.GameShots} shots in the game, {r.Seconds:F2} s");
         }
 
         if (r.Error != null)
@@ -159,128 +177,125 @@ public sealed class LevelChecker
         return playable;
     }
 
-    /// <summary>Plays one level in every firing order on its own headless host.</summary>
-    public LevelCheckResult PlayAllOrders((int Number, LevelFile File) level)
+    /// <summary>
+    /// Levels in a row (and the last one followed by the first one the catalogue wraps to)
+    /// that are one board mirrored or turned: the player would meet the same puzzle twice.
+    /// </summary>
+    public static List<string> CheckNeighbours(IReadOnlyList<(int Number, LevelFile File)> levels)
     {
-        int shooters = level.File.Shooters.Count;
-        if (shooters > LevelSolver.MAX_SHOOTERS)
+        ArgumentNullException.ThrowIfNull(levels);
+        var problems = new List<string>();
+        var byNumber = new Dictionary<int, LevelFile>();
+        int last = 0;
+        foreach (var (number, file) in levels)
         {
-            // Every order of that many would take hours; such a board is refused, not played.
-            return new LevelCheckResult(level.Number, shooters, level.File.BallCount, 0, 0, null, $"{shooters} shooters: at most {LevelSolver.MAX_SHOOTERS} can be checked in every order");
+            byNumber[number] = file;
+            last = Math.Max(last, number);
         }
 
-        var orders = Permutations(shooters);
-        int wins = 0;
-        string? winning = null;
+        foreach (var (number, file) in levels)
+        {
+            // Past the last level play goes on with the first level the wrap rule picks.
+            int before = number == LevelCatalogueCheck.MIN_LEVEL_COUNT && last > number ? last : number - 1;
+            if (before < 1 || before == number || !byNumber.TryGetValue(before, out var previous))
+            {
+                continue;
+            }
+
+            var relation = LevelSymmetry.Relation(previous, file);
+            if (relation != null)
+            {
+                problems.Add($"{file.FileName}: {relation} as level {before}, which comes just before it");
+            }
+        }
+
+        return problems;
+    }
+
+    /// <summary>
+    /// Searches every firing order of one level twice, on its data and in the game on a headless
+    /// host of its own, and compares the two; then plays the first winning order through in the
+    /// game. With <paramref name="fromFile"/> the level's board comes from its file object
+    /// instead of the catalogue (a board being designed, or a test's).
+    /// </summary>
+    public LevelCheckResult PlayAllOrders((int Number, LevelFile File) level, bool fromFile = false)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var (number, file) = level;
+        int shooters = file.Shooters.Count;
+        LevelRules rules;
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true, AssetsRoot = m_assetsRoot });
-            DataManager.Level = level.Number;
-            GameScene.Build(host.Scene);
-            host.Step();
-            var board = LevelManager.Instance.GetCurrentLevelModel();
-            if (board == null || board.Shooters.Count != level.File.Shooters.Count)
+            rules = new LevelRules(file);
+        }
+        catch (ArgumentException e)
+        {
+            return new LevelCheckResult(number, shooters, file.BallCount, 0, 0, null, e.Message);
+        }
+
+        LevelSearchResult data;
+        LevelSearchResult game;
+        string? problem = null;
+        int gameShots;
+        try
+        {
+            data = LevelSearch.Run(rules, new LevelDataShot(rules));
+            using var shot = new LevelGameShot(m_assetsRoot, number, rules, fromFile ? file : null);
+            game = LevelSearch.Run(rules, shot);
+            problem = shot.Disagreement;
+            if (problem == null && game.FirstWinningOrder is { } winning && !shot.PlaysThrough(winning))
             {
-                throw new InvalidOperationException($"the game built {board?.SceneObject.Name ?? "no board"} with {board?.Shooters.Count ?? 0} shooters for level {level.Number}");
+                problem = $"the order {game.Letters(winning)} fills every hole but the game did not pass the level";
             }
 
-            foreach (var order in orders)
-            {
-                if (PlayOrder(host, order))
-                {
-                    wins++;
-                    winning ??= string.Concat(order.Select(i => level.File.Shooters[i].Id));
-                }
-
-                // Back to the level under test for the next order.
-                DataManager.Level = level.Number;
-                GameManager.Instance.Restart();
-                host.Step();
-            }
-
-            return new LevelCheckResult(level.Number, level.File.Shooters.Count, level.File.BallCount, wins, orders.Count, winning, null);
+            gameShots = shot.GameShots;
         }
         catch (Exception e) when (e is InvalidOperationException or LevelFileException or KeyNotFoundException)
         {
-            return new LevelCheckResult(level.Number, level.File.Shooters.Count, level.File.BallCount, wins, orders.Count, winning, e.Message);
+            return new LevelCheckResult(number, shooters, file.BallCount, 0, 0, null, e.Message) { Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds };
         }
+
+        if (problem == null && (data.WinningOrders != game.WinningOrders || data.FailsOnShot(1) != game.FailsOnShot(1) || data.FailsOnShot(2) != game.FailsOnShot(2)))
+        {
+            problem = $"the solver counts {data.WinningOrders} winning orders, the game {game.WinningOrders}";
+        }
+
+        problem ??= RuleProblem(number, file, rules, game);
+        return new LevelCheckResult(number, shooters, file.BallCount, (int)game.WinningOrders, (int)game.Orders, game.FirstWinningOrder == null ? null : game.Letters(game.FirstWinningOrder), problem)
+        {
+            FailsOnFirstShot = (int)game.FailsOnShot(1),
+            FailsOnSecondShot = (int)game.FailsOnShot(2),
+            States = game.States,
+            GameShots = gameShots,
+            Seconds = Stopwatch.GetElapsedTime(start).TotalSeconds,
+        };
     }
 
-    /// <summary>Fires the shooters of the current board in an order by tapping them; true when the level is passed.</summary>
-    public static bool PlayOrder(HeadlessHost host, IReadOnlyList<int> order)
+    /// <summary>The catalogue's rules for a level that can be played; null when it keeps them.</summary>
+    private static string? RuleProblem(int number, LevelFile file, LevelRules rules, LevelSearchResult result)
     {
-        var board = LevelManager.Instance.GetCurrentLevelModel()
-            ?? throw new InvalidOperationException("no board was built");
-        foreach (int index in order)
+        if (result.WinningOrders == 0)
         {
-            var shooter = board.Shooters[index];
-            TapShooter(host, shooter);
-            if (!shooter.IsShooted)
+            return null; // reported as "no order wins"
+        }
+
+        if (number <= GameConfig.GUIDE_LEVEL)
+        {
+            // The tutorial hand points at the shooters in the order of their entries.
+            UInt128 filled = UInt128.Zero;
+            for (int s = 0; s < rules.ShooterCount; s++)
             {
-                throw new InvalidOperationException($"a tap on shooter {shooter.SceneObject.Name} did not fire it");
+                if (!rules.Fire(filled, s, out filled))
+                {
+                    return $"{file.FileName}: the order of the entries ({rules.Ids}) loses, but the tutorial hand shows it on level {number}";
+                }
             }
 
-            if (!host.StepUntil(() => Settled(shooter) || GameManager.Instance.GetStatus() == GameStatus.LevelFailed, SETTLE_LIMIT_SECONDS))
-            {
-                throw new InvalidOperationException($"the balls of {shooter.SceneObject.Name} did not settle");
-            }
-
-            if (GameManager.Instance.GetStatus() == GameStatus.LevelFailed)
-            {
-                return false;
-            }
+            return null;
         }
 
-        return GameManager.Instance.GetStatus() == GameStatus.LevelPassed;
-    }
-
-    /// <summary>Taps the screen where a shooter is drawn, through the same pointer input as the window.</summary>
-    public static void TapShooter(HeadlessHost host, Shooter shooter)
-    {
-        var camera = Camera.Main(host.Scene) ?? throw new InvalidOperationException("no camera");
-        var screen = camera.WorldToScreenPoint(shooter.Transform.Position + new Vector3(0, 0.6f, 0));
-        host.Click(screen.X, screen.Y);
-    }
-
-    private static bool Settled(Shooter shooter)
-    {
-        if (shooter.NotShootBallCount > 0)
-        {
-            return false;
-        }
-
-        foreach (var ball in shooter.GetBalls())
-        {
-            if (!ball.IsInHole && !ball.IsFailed)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    public static List<int[]> Permutations(int n)
-    {
-        var result = new List<int[]>();
-        var items = Enumerable.Range(0, n).ToArray();
-        Permute(items, 0, result);
-        return result;
-    }
-
-    private static void Permute(int[] items, int k, List<int[]> result)
-    {
-        if (k == items.Length)
-        {
-            result.Add((int[])items.Clone());
-            return;
-        }
-
-        for (int i = k; i < items.Length; i++)
-        {
-            (items[k], items[i]) = (items[i], items[k]);
-            Permute(items, k + 1, result);
-            (items[k], items[i]) = (items[i], items[k]);
-        }
+        return result.LosingOrders == 0
+            ? $"{file.FileName}: every firing order wins; from level {GameConfig.GUIDE_LEVEL + 1} on the order must matter"
+            : null;
     }
 }

@@ -7,12 +7,20 @@ namespace Sinkball.Game.Tools;
 /// settled, the game reduces to this: a ball walks its path's control points in order and falls
 /// into the first empty hole; one that finds none leaves the board and the level is lost.
 /// Balls of one shooter travel the same path one behind the other, so they take the holes in
-/// firing order too.
+/// firing order too. <see cref="Solve"/> lists every order one by one; <see cref="Search"/>
+/// counts them through the board states, which stays quick on the largest boards.
 /// </summary>
 public static class LevelSolver
 {
     /// <summary>Beyond this the number of orders (9! = 362880) grows too large to try them all.</summary>
     public const int MAX_SHOOTERS = 9;
+
+    /// <summary>Counts how every firing order ends, state by state (<see cref="LevelSearch"/>).</summary>
+    public static LevelSearchResult Search(LevelFile level)
+    {
+        var rules = new LevelRules(level);
+        return LevelSearch.Run(rules, new LevelDataShot(rules));
+    }
 
     /// <summary>Tries every firing order of the level's shooters.</summary>
     public static LevelSolution Solve(LevelFile level)
@@ -24,8 +32,8 @@ public static class LevelSolver
             throw new ArgumentException($"{level.FileName} has {count} shooters; at most {MAX_SHOOTERS} can be solved", nameof(level));
         }
 
+        var rules = new LevelRules(level);
         var orders = new List<LevelOrderResult>();
-        var filled = new bool[level.Width * level.Height];
         int[] order = new int[count];
         for (int i = 0; i < count; i++)
         {
@@ -34,8 +42,7 @@ public static class LevelSolver
 
         do
         {
-            Array.Clear(filled);
-            bool wins = Wins(level, order, filled);
+            bool wins = Wins(rules, order);
             char[] ids = Array.ConvertAll(order, index => level.Shooters[index].Id);
             orders.Add(new LevelOrderResult([.. order], new string(ids), wins));
         }
@@ -62,26 +69,25 @@ public static class LevelSolver
             }
         }
 
-        var filled = new bool[level.Width * level.Height];
+        var rules = new LevelRules(level);
+        UInt128 filled = UInt128.Zero;
         var balls = new List<LevelBallResult>();
-        int holesFilled = 0;
         bool lost = false;
         foreach (int index in order)
         {
             LevelShooter shooter = level.Shooters[index];
             for (int ball = 0; ball < shooter.Balls; ball++)
             {
-                int cell = FirstEmptyHole(level, shooter.Path, filled);
-                if (cell < 0)
+                int hole = rules.FirstEmptyHole(filled, index);
+                if (hole < 0)
                 {
                     lost = true;
                     balls.Add(new LevelBallResult(shooter.Id, ball, null));
                     continue;
                 }
 
-                filled[cell] = true;
-                holesFilled++;
-                balls.Add(new LevelBallResult(shooter.Id, ball, new LevelPoint(cell % level.Width, cell / level.Width)));
+                filled |= UInt128.One << hole;
+                balls.Add(new LevelBallResult(shooter.Id, ball, rules.Holes[hole]));
             }
 
             if (lost)
@@ -90,49 +96,21 @@ public static class LevelSolver
             }
         }
 
-        return new LevelPlay(!lost && holesFilled == level.HoleCount, balls);
+        return new LevelPlay(!lost && filled == rules.AllHoles, balls);
     }
 
-    private static bool Wins(LevelFile level, int[] order, bool[] filled)
+    private static bool Wins(LevelRules rules, int[] order)
     {
-        int holesFilled = 0;
+        UInt128 filled = UInt128.Zero;
         foreach (int index in order)
         {
-            LevelShooter shooter = level.Shooters[index];
-            for (int ball = 0; ball < shooter.Balls; ball++)
+            if (!rules.Fire(filled, index, out filled))
             {
-                int cell = FirstEmptyHole(level, shooter.Path, filled);
-                if (cell < 0)
-                {
-                    return false;
-                }
-
-                filled[cell] = true;
-                holesFilled++;
+                return false;
             }
         }
 
-        return holesFilled == level.HoleCount;
-    }
-
-    /// <summary>The cell number (z * width + x) of the first empty hole on the path, or -1.</summary>
-    private static int FirstEmptyHole(LevelFile level, IReadOnlyList<LevelPoint> path, bool[] filled)
-    {
-        foreach (LevelPoint point in path)
-        {
-            if (level.KindAt(point) != LevelCellKind.Hole)
-            {
-                continue;
-            }
-
-            int cell = (point.Z * level.Width) + point.X;
-            if (!filled[cell])
-            {
-                return cell;
-            }
-        }
-
-        return -1;
+        return filled == rules.AllHoles;
     }
 
     /// <summary>Steps to the next permutation in lexicographic order; false after the last.</summary>
