@@ -10,6 +10,7 @@ internal static class ToolCommands
     public static IReadOnlyList<ToolCommand> All { get; } = new List<ToolCommand>
     {
         new("levels check", "check every level file and the level sheet, then play every level in every firing order  [--jobs N]", CheckLevels),
+        new("levels stats", "print every level's figures and difficulty and draw the ramp as a PNG chart  [--chart FILE, default levels-difficulty.png]", LevelStats),
     };
 
     public static bool IsToolCommandLine(IReadOnlyList<string> args) => args.Count > 0 && !args[0].StartsWith('-');
@@ -47,6 +48,38 @@ internal static class ToolCommands
         }
 
         return new Game.Tools.LevelChecker(GameRun.AssetsFolder).Run(Console.Out, jobs);
+    }
+
+    private static int LevelStats(string[] args)
+    {
+        string chart = "levels-difficulty.png";
+        if (args.Length == 2 && args[0] == "--chart" && args[1].Length > 0 && !args[1].StartsWith('-'))
+        {
+            chart = args[1];
+            args = [];
+        }
+
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine($"sinkball: levels stats takes only --chart FILE, got '{string.Join(' ', args)}'");
+            return CommandLine.ExitUsage;
+        }
+
+        var report = new Game.Tools.LevelStatsReport(GameRun.AssetsFolder);
+        report.Measure();
+        int exit = report.Write(Console.Out);
+        try
+        {
+            report.WriteChart(chart);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkball: cannot write the chart {chart}: {e.Message}");
+            return 1;
+        }
+
+        Console.WriteLine($"chart: {Path.GetFullPath(chart)}");
+        return exit;
     }
 
     /// <summary>The tool with the longest name that the arguments start with.</summary>

@@ -42,7 +42,18 @@ public sealed class LevelSearch
         ArgumentNullException.ThrowIfNull(shot);
         var search = new LevelSearch(rules, shot);
         Counts root = search.Visit(0, UInt128.Zero);
-        return new LevelSearchResult(rules.Ids, search.m_factorial[search.m_count], root.Wins, root.Fails, search.m_firstWinning, search.m_firstLosing, search.m_states.Count, search.m_shots);
+
+        // The first shots after which no order wins any more (the shots are remembered: no new play).
+        int wrong = 0;
+        for (int s = 0; s < search.m_count; s++)
+        {
+            if (!shot.Fire([], UInt128.Zero, s, out var after) || search.m_states[(1u << s, after)].Wins == 0)
+            {
+                wrong++;
+            }
+        }
+
+        return new LevelSearchResult(rules.Ids, search.m_factorial[search.m_count], root.Wins, root.Fails, wrong, search.m_firstWinning, search.m_firstLosing, search.m_states.Count, search.m_shots);
     }
 
     private Counts Visit(uint fired, UInt128 filled)

@@ -5,12 +5,13 @@ public sealed class LevelSearchResult
 {
     private readonly long[] m_fails;
 
-    internal LevelSearchResult(string ids, long orders, long winning, long[] fails, int[]? firstWinning, int[]? firstLosing, int states, int shots)
+    internal LevelSearchResult(string ids, long orders, long winning, long[] fails, int wrongFirstShots, int[]? firstWinning, int[]? firstLosing, int states, int shots)
     {
         Ids = ids;
         Orders = orders;
         WinningOrders = winning;
         m_fails = fails;
+        WrongFirstShots = wrongFirstShots;
         FirstWinningOrder = firstWinning;
         FirstLosingOrder = firstLosing;
         States = states;
@@ -28,6 +29,13 @@ public sealed class LevelSearchResult
     public long WinningOrders { get; }
 
     public long LosingOrders => Orders - WinningOrders;
+
+    /// <summary>
+    /// The shooters that, fired first, leave no winning order. The first shot itself never loses
+    /// a ball on a level that can be won (the shooter finds all its holes empty), so this is
+    /// where a wrong start shows in the figures.
+    /// </summary>
+    public int WrongFirstShots { get; }
 
     /// <summary>The first winning order in order of the shooters' indexes, or null when none wins.</summary>
     public IReadOnlyList<int>? FirstWinningOrder { get; }
