@@ -3,7 +3,8 @@
 
 Run from the repository root:
 
-    python3 tools/levelgen/levelgen.py report             every level: size, shooters, balls, winning orders
+    python3 tools/levelgen/levelgen.py report             every level: size, shooters, balls, winning orders, difficulty
+    python3 tools/levelgen/levelgen.py ramp               the difficulty of every level as a bar, breathers marked
     python3 tools/levelgen/levelgen.py show 12            one level drawn with its paths and its winning orders
     python3 tools/levelgen/levelgen.py search 12          the best boards for recipe 12, drawn, nothing written
     python3 tools/levelgen/levelgen.py make 12 13         search recipes 12 and 13 and write their level files
@@ -17,6 +18,7 @@ README.md beside this script explains the search. A search is deterministic: the
 gives the same board on every run.
 """
 
+import collections
 import itertools
 import json
 import math
@@ -32,23 +34,18 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 LEVELS_DIR = os.path.join("assets", "Levels")
 SHEET = os.path.join("assets", "Sheets", "LevelDesign.csv")
 
-# Limits of a shipped level (assets/Levels/README.md).
+# Limits of a shipped level (assets/Levels/README.md): the camera shows 7 columns and 10 rows
+# in a portrait window; seven shooters keep seven colours apart on the board.
 MAX_WIDTH = 7
 MAX_HEIGHT = 10
-MAX_SHOOTERS = 6
-MAX_BALLS = 6
-MAX_POINTS = 24
-
-# How the game plays: balls leave a shooter this many seconds apart and roll this many cells a
-# second (Shooter and BoardPrefabs in the game).
-BALL_GAP = 0.4
-BALL_SPEED = 4.5
-
-# Game seconds the level checker may spend on a level, over all its firing orders, by the
-# number of shooters (see play_seconds).
-PLAY_BUDGET = {1: 20, 2: 60, 3: 150, 4: 250, 5: 1000, 6: 5000}
+MAX_SHOOTERS = 7
+MAX_BALLS = 8
+MAX_POINTS = 40
 
 RIGHT, LEFT, DOWN, UP = (1, 0), (-1, 0), (0, 1), (0, -1)
+
+# Why hole layouts were turned down, for tuning recipes (see search --why).
+REJECTED = collections.Counter()
 DIRECTIONS = (RIGHT, LEFT, DOWN, UP)
 LETTERS = "ABCDEFGHIJKLMNPQRSTUVWXYZ"  # O is a hole
 
@@ -151,81 +148,153 @@ def read_level(path):
     return Level(rows, shooters)
 
 
-def first_empty_hole(level_holes, path, filled):
-    for p in path:
-        if p in level_holes and p not in filled:
-            return p
-    return None
+class Rules:
+    """A level as the search needs it: the holes numbered as bits, and for each shooter its
+    balls and the holes its path passes, in order (the game's LevelRules)."""
 
+    def __init__(self, holes, paths_and_balls):
+        index = {h: k for k, h in enumerate(sorted(holes))}
+        self.all = (1 << len(index)) - 1
+        self.n = len(paths_and_balls)
+        self.balls = [b for _, b in paths_and_balls]
+        self.paths = [tuple(index[p] for p in path if p in index) for path, _ in paths_and_balls]
 
-def winning_orders(holes, paths_and_balls, limit=None):
-    """Every firing order that wins, as tuples of shooter indexes, found depth first; with a
-    limit, the search stops once more than that many are found."""
-    holes = set(holes)
-    n = len(paths_and_balls)
-    wins = []
-
-    def fire(order, filled):
-        if limit is not None and len(wins) > limit:
-            return
-        if len(order) == n:
-            if len(filled) == len(holes):
-                wins.append(tuple(order))
-            return
-        for index in range(n):
-            if index in order:
-                continue
-            path, balls = paths_and_balls[index]
-            now = set(filled)
-            ok = True
-            for _ in range(balls):
-                p = first_empty_hole(holes, path, now)
-                if p is None:
-                    ok = False
+    def fire(self, filled, s):
+        """The filled holes once the shooter's balls have settled, or None when one finds no hole."""
+        path = self.paths[s]
+        for _ in range(self.balls[s]):
+            for h in path:
+                if not (filled >> h) & 1:
+                    filled |= 1 << h
                     break
-                now.add(p)
-            if ok:
-                order.append(index)
-                fire(order, now)
-                order.pop()
+            else:
+                return None
+        return filled
 
-    fire([], set())
-    return wins
+    def wins(self, order):
+        filled = 0
+        for s in order:
+            filled = self.fire(filled, s)
+            if filled is None:
+                return False
+        return filled == self.all
 
 
-def play_seconds(holes, paths_and_balls):
-    """Game seconds the level checker spends on every firing order together: it fires each
-    shooter once the balls before have settled, and stops an order at the first lost ball.
-    Balls leave 0.4 s apart and roll 4.5 cells a second."""
-    holes = set(holes)
-    total = 0.0
-    for order in itertools.permutations(range(len(paths_and_balls))):
-        filled = set()
-        for index in order:
-            path, balls = paths_and_balls[index]
-            last = 0
-            lost = False
-            for _ in range(balls):
-                steps = None
-                for k, p in enumerate(path):
-                    if p in holes and p not in filled:
-                        filled.add(p)
-                        steps = k
-                        break
-                if steps is None:
-                    lost = True
-                    steps = len(path) - 1
-                last = max(last, steps)
-            total += (balls - 1) * BALL_GAP + last / BALL_SPEED + 0.3
-            if lost:
-                break
-    return total
+def search_orders(rules):
+    """How every firing order ends, counted depth first over board states (fired shooters,
+    filled holes), each state once: the same search as the game's LevelSearch. Returns the
+    number of orders, the winning ones, the losing ones by the shot that loses them, the
+    shooters that fired first leave no win, the states, and the shots the game's checker
+    plays (one per shooter and filled holes on its path)."""
+    n = rules.n
+    fact = [math.factorial(k) for k in range(n + 1)]
+    memo = {}
+    shots = set()
+
+    def visit(fired, filled, depth):
+        key = (fired, filled)
+        known = memo.get(key)
+        if known is not None:
+            return known
+        wins = 0
+        fails = [0] * (n + 2)
+        if depth == n:
+            if filled == rules.all:
+                wins = 1
+            else:
+                fails[n] += 1
+        else:
+            for s in range(n):
+                if (fired >> s) & 1:
+                    continue
+                shots.add((s, filled & rules.path_mask(s)))
+                after = rules.fire(filled, s)
+                if after is None:
+                    fails[depth + 1] += fact[n - depth - 1]
+                    continue
+                w, f = visit(fired | (1 << s), after, depth + 1)
+                wins += w
+                for k in range(depth + 1, n + 1):
+                    fails[k] += f[k]
+        memo[key] = (wins, fails)
+        return wins, fails
+
+    wins, fails = visit(0, 0, 0)
+    wrong_first = 0
+    for s in range(n):
+        after = rules.fire(0, s)
+        if after is None or memo[(1 << s, after)][0] == 0:
+            wrong_first += 1
+    # The first winning order in order of the shooters' indexes.
+    first = []
+    fired, filled = 0, 0
+    while wins and len(first) < n:
+        for s in range(n):
+            if not (fired >> s) & 1:
+                after = rules.fire(filled, s)
+                if after is not None and memo[(fired | (1 << s), after)][0] > 0:
+                    first.append(s)
+                    fired, filled = fired | (1 << s), after
+                    break
+    return {"orders": fact[n], "wins": wins, "fails": fails, "wrong_first": wrong_first,
+            "states": len(memo), "shots": len(shots), "first_win": tuple(first) if wins else None}
+
+
+def _path_mask(self, s):
+    mask = 0
+    for h in self.paths[s]:
+        mask |= 1 << h
+    return mask
+
+
+Rules.path_mask = _path_mask
+
+
+def tangle(level_paths, holes):
+    """(crossings, shared holes) as the game's LevelStats counts them: for every cell that paths
+    pass more than once, one crossing per pair of passes; holes on two shooters' paths or more.
+    The shooter's own cell and the point off the board are not part of a track."""
+    passes = {}
+    owners = {}
+    for k, path in enumerate(level_paths):
+        for p in path[1:-1]:
+            passes[p] = passes.get(p, 0) + 1
+            owners.setdefault(p, set()).add(k)
+    crossings = sum(c * (c - 1) // 2 for c in passes.values())
+    shared = sum(1 for h in holes if len(owners.get(h, ())) > 1)
+    return crossings, shared
+
+
+def difficulty(orders, wins, fails, crossings, balls):
+    """The game's difficulty figure (LevelStats.Difficulty): 4 x log2(orders / winning) x
+    (1 + share of losing orders not lost by the second shot) + crossings / 2 + balls / 4."""
+    if wins == 0:
+        return math.inf
+    bits = math.log2(orders / wins)
+    losing = orders - wins
+    early = fails[1] + (fails[2] if len(fails) > 2 else 0)
+    late = 0.0 if losing == 0 else 1.0 - early / losing
+    return round(4.0 * bits * (1.0 + late) + crossings / 2.0 + balls / 4.0, 1)
+
+
+def level_stats(level):
+    paths = [level.paths[sid] for sid, _, _ in level.shooters]
+    rules = Rules(level.holes(), [(level.paths[sid], balls) for sid, balls, _ in level.shooters])
+    st = search_orders(rules)
+    crossings, shared = tangle(paths, level.holes())
+    st.update(crossings=crossings, shared=shared, balls=level.balls(), shooters=len(level.shooters))
+    st["difficulty"] = difficulty(st["orders"], st["wins"], st["fails"], crossings, level.balls())
+    return st
 
 
 def level_wins(level):
-    pb = [(level.paths[sid], balls) for sid, balls, _ in level.shooters]
+    """The winning orders as letters (every order tried: for show and report on small boards)."""
+    rules = Rules(level.holes(), [(level.paths[sid], balls) for sid, balls, _ in level.shooters])
     ids = [sid for sid, _, _ in level.shooters]
-    return ["".join(ids[i] for i in order) for order in winning_orders(level.holes(), pb)]
+    if len(ids) > 6:
+        st = search_orders(rules)
+        return ["".join(ids[i] for i in st["first_win"])] if st["wins"] else []
+    return ["".join(ids[i] for i in order) for order in itertools.permutations(range(len(ids))) if rules.wins(order)]
 
 
 # ---------------------------------------------------------------------------------------------
@@ -402,8 +471,11 @@ def cell_axes(points, turn_cells):
     return axes
 
 
-def build_holes(paths, order, ball_range, rng, shared_weight):
-    """Holes and ball counts that make `order` win. Returns (holes, balls per shooter) or None."""
+def build_holes(paths, order, ball_range, rng, shared_weight, chain=False):
+    """Holes and ball counts that make `order` win. Returns (holes, balls per shooter) or None.
+    With chain, each shooter puts one hole where the very next shooter passes, before a hole
+    of that next shooter's own: fired the other way round, the next one steals it. That ties
+    the order of every neighbouring pair down, and few orders win."""
     # A hole on the path of a shooter that fires later is one that shooter can steal when it
     # fires too early: those holes make the order matter.
     later = {}
@@ -414,7 +486,8 @@ def build_holes(paths, order, ball_range, rng, shared_weight):
     plain = set()
     balls = [0] * len(paths)
     lo, hi = ball_range
-    for index in order:
+    stolen = None  # the cell the shooter before put where this one passes
+    for k, index in enumerate(order):
         points = paths[index][1:-1]
         for p in set(points):
             later[p] -= 1
@@ -429,18 +502,32 @@ def build_holes(paths, order, ball_range, rng, shared_weight):
         if len(candidates) < lo:
             return None
         n = rng.randint(lo, min(hi, len(candidates)))
-        weights = [1.0 + shared_weight * later[points[i]] for i in candidates]
+        weights = {i: 1.0 + shared_weight * later[points[i]] for i in candidates}
         chosen = set()
-        pool = list(zip(candidates, weights))
-        for _ in range(n):
+        following = set(paths[order[k + 1]][1:-1]) if chain and k + 1 < len(order) else set()
+        bait = [i for i in candidates if points[i] in following]
+        if bait:
+            chosen.add(rng.choice(bait))
+        pool = [(i, weights[i]) for i in candidates if i not in chosen]
+        while len(chosen) < n and pool:
             total = sum(w for _, w in pool)
             x = rng.random() * total
-            for k, (i, w) in enumerate(pool):
+            for j, (i, w) in enumerate(pool):
                 x -= w
-                if x <= 0 or k == len(pool) - 1:
+                if x <= 0 or j == len(pool) - 1:
                     chosen.add(i)
-                    pool.pop(k)
+                    pool.pop(j)
                     break
+        if stolen is not None and stolen in points:
+            # One hole of this shooter must lie past the cell the one before took, or firing
+            # this one first would not reach that cell.
+            at = points.index(stolen)
+            beyond = [i for i in candidates if i > at and i not in chosen]
+            if max(chosen) < at and beyond:
+                keep = [i for i in chosen if i not in bait] or list(chosen)
+                chosen.discard(rng.choice(keep))
+                chosen.add(rng.choice(beyond))
+        stolen = points[max(i for i in chosen if i in bait)] if bait and any(i in bait for i in chosen) else None
         last = max(chosen)
         for i in range(last + 1):
             p = points[i]
@@ -448,8 +535,31 @@ def build_holes(paths, order, ball_range, rng, shared_weight):
                 holes.add(p)
             elif p not in holes:
                 plain.add(p)
-        balls[index] = n
+        balls[index] = len(chosen)
     return holes, balls
+
+
+def chain_orders(paths, limit=200):
+    """Firing orders in which each shooter's path meets the next one's (at most `limit`)."""
+    cells = [set(p[1:-1]) for p in paths]
+    n = len(paths)
+    meets = [[bool(cells[a] & cells[b]) for b in range(n)] for a in range(n)]
+    found = []
+
+    def extend(order, used):
+        if len(found) >= limit:
+            return
+        if len(order) == n:
+            found.append(list(order))
+            return
+        for b in range(n):
+            if not used >> b & 1 and (not order or meets[order[-1]][b]):
+                order.append(b)
+                extend(order, used | 1 << b)
+                order.pop()
+
+    extend([], 0)
+    return found
 
 
 def pair_meeting(axes_a, axes_b):
@@ -475,6 +585,10 @@ def one_try(recipe, shape, rng):
     if len(fixed) + len(spots) < shooters:
         raise ValueError("the shape has too few shooter spots")
     places = fixed + spots[: shooters - len(fixed)]
+    # A shooter right in front of another hides it from the camera, which looks from the near
+    # edge: the player could not tap the one behind.
+    if any((c, r + 1) in places for c, r in places):
+        return None
     # The board takes its size from its pieces: the far row and the right column need one.
     pieces = set(shape.cells) | set(places)
     if not any(r == 0 for _, r in pieces) or not any(c == shape.width - 1 for c, _ in pieces):
@@ -485,7 +599,11 @@ def one_try(recipe, shape, rng):
     paths = []
     turns = []
     axes = []
+    # Of a few good paths for each shooter, the one that meets the paths laid so far the most
+    # (with "meet" in the recipe): shooters whose paths meet can share holes.
+    candidates_per_path = recipe.get("meet", 1)
     for start in places:
+        options = []
         for _ in range(40):
             laid = lay_path(shape, start, blocked, rng, recipe.get("turns", (0, 3)), MAX_POINTS,
                             recipe.get("min_leg", 2), recipe.get("self_cross", False))
@@ -495,9 +613,13 @@ def one_try(recipe, shape, rng):
             ax = cell_axes(points, turn_cells)
             # Tracks that run along each other hide one another on the board.
             if all(pair_meeting(ax, other)[1] <= max_overlap for other in axes):
-                break
-        else:
+                met = sum(1 for other in axes if set(ax) & set(other))
+                options.append((met, points, waypoints, ax))
+                if len(options) >= candidates_per_path:
+                    break
+        if not options:
             return None
+        _, points, waypoints, ax = max(options, key=lambda o: o[0])
         paths.append((start, points, waypoints))
         turns.append(len(waypoints) - 1)
         axes.append(ax)
@@ -507,6 +629,9 @@ def one_try(recipe, shape, rng):
         c, o = pair_meeting(axes[a], axes[b])
         crossings += c
         overlaps += o
+    # A few cells where tracks run together are readable; a row of them is not.
+    if overlaps > recipe.get("max_overlaps", 2):
+        return None
 
     on_paths = {}
     for i, p in enumerate(paths):
@@ -516,45 +641,73 @@ def one_try(recipe, shape, rng):
     # Paths bunched in one part of the board leave the rest of it bare.
     if coverage < recipe.get("min_coverage", 0.0):
         return None
+    # A path that meets no other cannot share a hole: no layout of holes would do.
+    meets = [any(len(on_paths[c]) > 1 for c in set(p[1][1:-1])) for p in paths]
+    if sum(1 for m in meets if not m) > recipe.get("max_lonely", 0):
+        return None
     reading = tuple(sorted(range(shooters), key=lambda i: (places[i][1], places[i][0])))
-    lo, hi = recipe.get("holes", (2, 30))
+    lo, hi = recipe.get("holes", (2, 40))
+    wins_lo, wins_hi = recipe.get("wins", (1, math.factorial(shooters) - 1))
+    target = recipe["difficulty"]
+    tolerance = recipe.get("tolerance", max(2.0, 0.1 * target))
+    track_crossings, _ = tangle([p[1] for p in paths], [])
     best = None
+    chain = recipe.get("chain", False)
+    chains = chain_orders([p[1] for p in paths]) if chain else []
+    if chain and not chains:
+        return None
     for _ in range(recipe.get("hole_tries", 40)):
-        order = list(range(shooters))
-        rng.shuffle(order)
-        built = build_holes([p[1] for p in paths], order, recipe.get("balls", (1, 4)), rng, recipe.get("shared_weight", 3.0))
+        if chain:
+            order = list(rng.choice(chains))
+        else:
+            order = list(range(shooters))
+            rng.shuffle(order)
+        built = build_holes([p[1] for p in paths], order, recipe.get("balls", (1, 4)), rng, recipe.get("shared_weight", 3.0), chain)
         if not built:
+            REJECTED["1"] += 1
             continue
         holes, balls = built
         if not lo <= sum(balls) <= hi:
-            continue
-        wins = winning_orders(holes, [(p[1], b) for p, b in zip(paths, balls)], recipe.get("max_wins", 1))
-        if len(wins) > recipe.get("max_wins", 1) or len(wins) == math.factorial(shooters):
+            REJECTED["2"] += 1
             continue
         shared = sum(1 for h in holes if len(on_paths[h]) > 1)
+        if shared < recipe.get("min_shared", 0):
+            REJECTED["3"] += 1
+            continue
         # Every shooter should meet another at a hole, or it is a puzzle of its own.
         lonely = sum(1 for i in range(shooters) if not any(len(on_paths[h]) > 1 and i in on_paths[h] for h in holes))
         if lonely > recipe.get("max_lonely", 0):
+            REJECTED["4"] += 1
             continue
-        # The level checker plays every order in the game; keep its time in hand.
-        seconds = play_seconds(holes, [(p[1], b) for p, b in zip(paths, balls)])
-        if seconds > recipe.get("max_play", PLAY_BUDGET[shooters]):
+        rules = Rules(holes, [(p[1], b) for p, b in zip(paths, balls)])
+        st = search_orders(rules)
+        wins = st["wins"]
+        if not wins_lo <= wins <= wins_hi or wins == st["orders"]:
+            REJECTED["5"] += 1
+            continue
+        d = difficulty(st["orders"], wins, st["fails"], track_crossings, sum(balls))
+        if abs(d - target) > tolerance:
+            REJECTED["6"] += 1
             continue
         # Squares of four holes read as a blob, not as holes on paths.
         blobs = sum(1 for (c, r) in holes if {(c + 1, r), (c, r + 1), (c + 1, r + 1)} <= holes)
         # Reading the board from the top left should not give the answer.
-        reading_wins = reading in set(wins)
+        reading_wins = rules.wins(reading)
+        singles = sum(1 for b in balls if b == 1)
+        many = sum(1 for b in balls if b >= recipe.get("many_balls", 99))
         score = (
-            -4.0 * abs(len(wins) - recipe.get("target_wins", 1))
+            -3.0 * abs(d - target)
             + 2.0 * min(crossings, recipe.get("want_crossings", 6))
-            + 1.5 * shared
+            + 1.5 * min(shared, recipe.get("want_shared", 12))
             + 1.0 * min(sum(turns), 2 * shooters)
             - 3.0 * overlaps
             + 15.0 * coverage
             - 3.0 * lonely
             - 3.0 * blobs
             - 2.0 * reading_wins
-            - 0.004 * seconds
+            + 3.0 * min(singles, recipe.get("want_singles", 0))
+            + 3.0 * min(many, 1)
+            - 0.01 * st["shots"]
         )
         if best is None or score > best["score"]:
             best = {
@@ -564,11 +717,13 @@ def one_try(recipe, shape, rng):
                 "holes": holes,
                 "balls": balls,
                 "wins": wins,
+                "difficulty": d,
                 "crossings": crossings,
                 "shared": shared,
                 "overlaps": overlaps,
                 "turns": sum(turns),
-                "seconds": seconds,
+                "shots": st["shots"],
+                "rules": rules,
             }
     return best
 
@@ -580,11 +735,11 @@ def to_level(shape, found, seed):
     shooters or more, the order of the entries never wins."""
     rng = random.Random(seed)
     count = len(found["places"])
-    wins = {tuple(w) for w in found["wins"]}
     for _ in range(100):
         order = list(range(count))
         rng.shuffle(order)
-        if count < 3 or tuple(order) not in wins:
+        # The entries in order k of the board are the shooters order[k]; that order must lose.
+        if count < 3 or not found["rules"].wins(order):
             break
     rows = [["." for _ in range(shape.width)] for _ in range(shape.height)]
     for c, r in shape.cells:
@@ -609,6 +764,8 @@ def search_chunk(args):
         found = one_try(recipe, shape, rng)
         if found and (best is None or found["score"] > best[0]["score"]):
             best = (found, t)
+    if best:
+        best[0].pop("rules")  # rebuilt where needed; keeps the answer small between processes
     return best
 
 
@@ -622,6 +779,8 @@ def search(recipe, keep=3, jobs=None):
     found = [(r[0], k, r[1]) for k, r in enumerate(results) if r]
     # Highest score first; ties go to the earlier chunk and try, so a run repeats exactly.
     found.sort(key=lambda f: (-f[0]["score"], f[1], f[2]))
+    for f, _, _ in found:
+        f["rules"] = Rules(f["holes"], [(p[1], b) for p, b in zip(f["paths"], f["balls"])])
     return [f[0] for f in found[:keep]]
 
 
@@ -650,14 +809,59 @@ def check_level(number, rows, shooters):
         problems.append("the far row is empty")
     if all(row[-1] == "." for row in rows):
         problems.append("the right column is empty")
-    wins = level_wins(level)
-    total = math.factorial(len(shooters))
-    if not wins:
+    spots = {level.position(sid) for sid, _, _ in shooters}
+    for c, r in sorted(spots):
+        if (c, r + 1) in spots:
+            problems.append(f"the shooter at {[c, r]} stands right behind another, which hides it")
+    rules = Rules(level.holes(), [(level.paths[sid], balls) for sid, balls, _ in shooters])
+    st = search_orders(rules)
+    if not st["wins"]:
         problems.append("no order wins")
-    if number <= 3 and "".join(s[0] for s in shooters) not in wins:
+    if number <= 3 and not rules.wins(range(len(shooters))):
         problems.append("the entries' order must win on a tutorial level")
-    if number >= 4 and len(wins) == total:
+    if number >= 4 and st["wins"] == st["orders"]:
         problems.append("every order wins")
+    return problems
+
+
+def kinds(rows):
+    """The board's cells as the player sees them: hole, plain, empty, or a shooter's cell."""
+    return [["S" if ch not in "O#." else ch for ch in row] for row in rows]
+
+
+def same_board(a, b):
+    """How board b is board a mirrored or turned (the game's LevelSymmetry), or None."""
+    ka, kb = kinds(a), kinds(b)
+    h, w = len(ka), len(ka[0])
+    maps = [
+        ("the same board", False, lambda c, r: (c, r)),
+        ("the same board mirrored left to right", False, lambda c, r: (w - 1 - c, r)),
+        ("the same board mirrored top to bottom", False, lambda c, r: (c, h - 1 - r)),
+        ("the same board turned half round", False, lambda c, r: (w - 1 - c, h - 1 - r)),
+        ("the same board turned", True, lambda c, r: (h - 1 - r, c)),
+        ("the same board turned", True, lambda c, r: (r, w - 1 - c)),
+        ("the same board turned and mirrored", True, lambda c, r: (r, c)),
+        ("the same board turned and mirrored", True, lambda c, r: (h - 1 - r, w - 1 - c)),
+    ]
+    for name, swaps, m in maps:
+        bw, bh = (h, w) if swaps else (w, h)
+        if len(kb) != bh or len(kb[0]) != bw:
+            continue
+        if all(ka[r][c] == kb[m(c, r)[1]][m(c, r)[0]] for r in range(h) for c in range(w)):
+            return name
+    return None
+
+
+def neighbour_problems(numbers, rows_of):
+    """Levels in a row that are one board mirrored or turned, the wrap from the last to 11 included."""
+    problems = {}
+    last = max(numbers) if numbers else 0
+    for n in numbers:
+        before = last if n == 11 and last > 11 else n - 1
+        if before in rows_of and n in rows_of and before != n:
+            relation = same_board(rows_of[before], rows_of[n])
+            if relation:
+                problems[n] = f"{relation} as level {before}"
     return problems
 
 
@@ -791,17 +995,39 @@ def level_numbers():
 
 def command_report(_args):
     bad = 0
-    for number in level_numbers():
-        level = read_level(level_path(number))
-        wins = level_wins(level)
-        total = math.factorial(len(level.shooters))
+    numbers = level_numbers()
+    levels = {n: read_level(level_path(n)) for n in numbers}
+    neighbours = neighbour_problems(numbers, {n: levels[n].rows for n in numbers})
+    for number in numbers:
+        level = levels[number]
+        st = level_stats(level)
         problems = check_level(number, level.rows, level.shooters)
+        if number in neighbours:
+            problems.append(neighbours[number])
         bad += bool(problems)
-        print(f"level {number:>2}: {level.width}x{level.height}, {len(level.shooters)} shooters, "
-              f"{level.balls():>2} balls, {len(wins)} of {total} orders win"
-              + (f", e.g. {wins[0]}" if wins else "")
+        ids = [sid for sid, _, _ in level.shooters]
+        first = "".join(ids[i] for i in st["first_win"]) if st["first_win"] else ""
+        print(f"level {number:>3}: {level.width}x{level.height}, {len(level.shooters)} shooters, "
+              f"{level.balls():>2} balls, {st['wins']} of {st['orders']} orders win"
+              + (f", e.g. {first}" if first else "")
+              + f", difficulty {st['difficulty']:.1f}"
               + ("  PROBLEM: " + "; ".join(problems) if problems else ""))
     return 1 if bad else 0
+
+
+def command_ramp(_args):
+    """The difficulty of every level as a bar, breathers marked: where a level sits on the ramp."""
+    numbers = level_numbers()
+    previous = None
+    scale = 0.6
+    for number in numbers:
+        d = level_stats(read_level(level_path(number)))["difficulty"]
+        breather = previous is not None and d <= previous * 0.75
+        bar = "#" * max(1, int(round(d * scale)))
+        print(f"{number:>4} {d:6.1f} {bar}" + ("   <- breather" if breather else ""))
+        previous = d
+    print("difficulty as `Sinkball levels stats` prints it; that command also draws the chart")
+    return 0
 
 
 def command_show(args):
@@ -809,8 +1035,11 @@ def command_show(args):
         level = read_level(level_path(int(number)))
         print(f"level {number}")
         print(draw(level))
-        wins = level_wins(level)
-        print(f"    {len(wins)} of {math.factorial(len(level.shooters))} orders win: {' '.join(wins)}")
+        st = level_stats(level)
+        wins = level_wins(level) if len(level.shooters) <= 6 else []
+        print(f"    {st['wins']} of {st['orders']} orders win" + (f": {' '.join(wins[:40])}" if wins else "")
+              + f"; lost on shot 1: {st['fails'][1]}, shot 2: {st['fails'][2]}; crossings {st['crossings']}, "
+              f"shared holes {st['shared']}; difficulty {st['difficulty']:.1f}")
         print()
     return 0
 
@@ -839,11 +1068,11 @@ def command_search(args, write=False):
         for k, f in enumerate(found):
             rows, shooters = to_level(shape, f, recipe["seed"])
             level = Level(rows, shooters)
-            wins = level_wins(level)
-            print(f"recipe {number}, candidate {k}: score {f['score']:.1f}, {len(wins)} of "
-                  f"{math.factorial(len(shooters))} win ({' '.join(wins)}), crossings {f['crossings']}, "
+            st = level_stats(level)
+            print(f"recipe {number}, candidate {k}: score {f['score']:.1f}, difficulty {st['difficulty']:.1f} "
+                  f"(target {recipe['difficulty']}), {st['wins']} of {st['orders']} win, crossings {st['crossings']}, "
                   f"shared holes {f['shared']}, overlaps {f['overlaps']}, turns {f['turns']}, "
-                  f"checker plays {f['seconds']:.0f} game seconds")
+                  f"the checker plays {f['shots']} shots")
             print(draw(level))
             problems = check_level(number, rows, shooters)
             if problems:
@@ -870,12 +1099,14 @@ def command_sheet(_args):
 
 
 def main(argv):
-    if len(argv) < 1 or argv[0] not in ("report", "show", "search", "make", "sheet", "preview"):
+    if len(argv) < 1 or argv[0] not in ("report", "ramp", "show", "search", "make", "sheet", "preview"):
         print(__doc__)
         return 2
     command, args = argv[0], argv[1:]
     if command == "report":
         return command_report(args)
+    if command == "ramp":
+        return command_ramp(args)
     if command == "show":
         return command_show(args)
     if command == "search":

@@ -31,7 +31,7 @@ public sealed class LevelChecker
     /// <summary>Wall-clock seconds of the last <see cref="Run"/>.</summary>
     public double Seconds { get; private set; }
 
-    /// <summary>The levels' own times added up: what the run would take on one core.</summary>
+    /// <summary>The levels' own times added up; on one thread, the run's time without the sheet and the files.</summary>
     public double LevelSeconds => Results.Sum(r => r.Seconds);
 
     /// <summary>
@@ -66,7 +66,9 @@ public sealed class LevelChecker
         output.WriteLine(Passed
             ? $"{Results.Count} levels checked, all can be won"
             : $"{Results.Count} levels checked, {bad} with problems, {DataErrors.Count} data errors");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"took {Seconds:F1} s on {threads} threads; the levels' own times add up to {LevelSeconds:F1} s on one core"));
+        output.WriteLine(threads == 1
+            ? string.Create(CultureInfo.InvariantCulture, $"took {Seconds:F1} s on one thread")
+            : string.Create(CultureInfo.InvariantCulture, $"took {Seconds:F1} s on {threads} threads (the levels' own times add up to {LevelSeconds:F1} s; `--jobs 1` times one core)"));
         return Passed ? 0 : 1;
     }
 
@@ -241,6 +243,7 @@ public sealed class LevelChecker
         {
             data = LevelSearch.Run(rules, new LevelDataShot(rules));
             using var shot = new LevelGameShot(m_assetsRoot, number, rules, fromFile ? file : null);
+            shot.PlayAhead();
             game = LevelSearch.Run(rules, shot);
             problem = shot.Disagreement;
             if (problem == null && game.FirstWinningOrder is { } winning && !shot.PlaysThrough(winning))

@@ -97,15 +97,81 @@ public sealed class LevelGameShot : ILevelShot, IDisposable
         }
 
         BringBoardTo(order, filled);
-        bool kept = Tap(shooter);
-        UInt128 now = ReadFilled();
-        m_onBoard.Add(shooter);
-        m_boardLost = !kept;
-        UInt128 added = now & ~filled;
-        m_played[key] = (kept, added);
-        Compare(order, filled, shooter, kept, now);
-        after = now;
+        bool kept = PlayHere(shooter, filled, out after);
         return kept;
+    }
+
+    /// <summary>
+    /// Plays, before the search asks for them, the shots that the level's data says it will
+    /// ask for, in as few runs through the level as it can: each run goes on from where the
+    /// last shot left the board while a shot not yet played is at hand, walks on to the
+    /// nearest state that has one, and starts over only when none is left below. The search
+    /// then finds them in memory. Should the game play a shot otherwise than the data, the
+    /// search meets states not played ahead and plays them as it goes.
+    /// </summary>
+    public void PlayAhead()
+    {
+        var needed = new HashSet<(int, UInt128)>();
+        CollectShots(0, UInt128.Zero, needed, new HashSet<(uint, UInt128)>());
+        foreach (var key in m_played.Keys)
+        {
+            needed.Remove(key);
+        }
+
+        while (needed.Count > 0)
+        {
+            Rebuild();
+            uint fired = 0;
+            UInt128 filled = UInt128.Zero;
+            bool played = false;
+            while (true)
+            {
+                int next = NotPlayedHere(fired, filled, needed);
+                if (next < 0)
+                {
+                    var path = PathToNotPlayed(fired, filled, needed);
+                    if (path == null)
+                    {
+                        break;
+                    }
+
+                    bool onTrack = true;
+                    foreach (int step in path)
+                    {
+                        if (!PlayHere(step, filled, out var stepAfter))
+                        {
+                            onTrack = false;
+                            break;
+                        }
+
+                        fired |= 1u << step;
+                        filled = stepAfter;
+                    }
+
+                    if (!onTrack)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
+                needed.Remove((next, filled & m_rules.PathMask(next)));
+                played = true;
+                if (!PlayHere(next, filled, out var after))
+                {
+                    break;
+                }
+
+                fired |= 1u << next;
+                filled = after;
+            }
+
+            if (!played)
+            {
+                break; // what is left cannot be reached in the game; the search will say where
+            }
+        }
     }
 
     /// <summary>Plays a whole order from a fresh board; true when the game passes the level.</summary>
@@ -127,6 +193,112 @@ public sealed class LevelGameShot : ILevelShot, IDisposable
     }
 
     public void Dispose() => m_host.Dispose();
+
+    /// <summary>Fires a shooter on the board as it stands, steps until it settles, and remembers and checks what it did.</summary>
+    private bool PlayHere(int shooter, UInt128 filled, out UInt128 after)
+    {
+        var key = (shooter, filled & m_rules.PathMask(shooter));
+        var before = new List<int>(m_onBoard);
+        bool kept = Tap(shooter);
+        UInt128 now = ReadFilled();
+        m_onBoard.Add(shooter);
+        m_boardLost = !kept;
+        UInt128 added = now & ~filled;
+        if (m_played.TryGetValue(key, out var known))
+        {
+            if (known.Kept != kept || (kept && known.Added != added))
+            {
+                throw new InvalidOperationException($"the game played {m_rules.Ids[shooter]} after {Letters(before)} otherwise than the same shot before");
+            }
+        }
+        else
+        {
+            m_played[key] = (kept, added);
+            Compare(before, filled, shooter, kept, now);
+        }
+
+        after = now;
+        return kept;
+    }
+
+    /// <summary>Every shot the data search asks for: each state's shooters not yet fired, by shooter and the filled holes on its path.</summary>
+    private void CollectShots(uint fired, UInt128 filled, HashSet<(int, UInt128)> shots, HashSet<(uint, UInt128)> states)
+    {
+        if (!states.Add((fired, filled)))
+        {
+            return;
+        }
+
+        for (int s = 0; s < m_rules.ShooterCount; s++)
+        {
+            if ((fired & (1u << s)) == 0)
+            {
+                shots.Add((s, filled & m_rules.PathMask(s)));
+                if (m_rules.Fire(filled, s, out var after))
+                {
+                    CollectShots(fired | (1u << s), after, shots, states);
+                }
+            }
+        }
+    }
+
+    /// <summary>A shooter not yet fired whose shot from this state is still to be played; one the data keeps the level alive with first.</summary>
+    private int NotPlayedHere(uint fired, UInt128 filled, HashSet<(int, UInt128)> needed)
+    {
+        int losing = -1;
+        for (int s = 0; s < m_rules.ShooterCount; s++)
+        {
+            if ((fired & (1u << s)) == 0 && needed.Contains((s, filled & m_rules.PathMask(s))))
+            {
+                if (m_rules.Fire(filled, s, out _))
+                {
+                    return s;
+                }
+
+                losing = losing < 0 ? s : losing;
+            }
+        }
+
+        return losing;
+    }
+
+    /// <summary>The shortest run of shots (by the data) to a state with a shot still to be played; null when none is below.</summary>
+    private List<int>? PathToNotPlayed(uint fired, UInt128 filled, HashSet<(int, UInt128)> needed)
+    {
+        var from = new Dictionary<(uint, UInt128), ((uint, UInt128) Parent, int Shooter)>();
+        var queue = new Queue<(uint Fired, UInt128 Filled)>();
+        queue.Enqueue((fired, filled));
+        from[(fired, filled)] = ((fired, filled), -1);
+        while (queue.Count > 0)
+        {
+            var state = queue.Dequeue();
+            if (state != (fired, filled) && NotPlayedHere(state.Fired, state.Filled, needed) >= 0)
+            {
+                var path = new List<int>();
+                for (var at = state; at != (fired, filled); at = from[at].Parent)
+                {
+                    path.Add(from[at].Shooter);
+                }
+
+                path.Reverse();
+                return path;
+            }
+
+            for (int s = 0; s < m_rules.ShooterCount; s++)
+            {
+                if ((state.Fired & (1u << s)) == 0 && m_rules.Fire(state.Filled, s, out var after))
+                {
+                    var next = (state.Fired | (1u << s), after);
+                    if (from.TryAdd(next, (state, s)))
+                    {
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Makes the board stand where the search stands, building the level again and tapping through the order when it does not.</summary>
     private void BringBoardTo(IReadOnlyList<int> order, UInt128 filled)

@@ -401,9 +401,9 @@ public sealed class LevelFileTests
 
         Assert.InRange(level.Width, 3, 7);
         Assert.InRange(level.Height, 3, 10);
-        Assert.InRange(level.Shooters.Count, 1, 6);
-        Assert.All(level.Shooters, shooter => Assert.InRange(shooter.Balls, 1, 6));
-        Assert.All(level.Shooters, shooter => Assert.InRange(shooter.Path.Count, 2, 24));
+        Assert.InRange(level.Shooters.Count, 1, 7);
+        Assert.All(level.Shooters, shooter => Assert.InRange(shooter.Balls, 1, 8));
+        Assert.All(level.Shooters, shooter => Assert.InRange(shooter.Path.Count, 2, 40));
 
         LevelSolution solution = LevelSolver.Solve(level);
         Assert.Equal(Factorial(level.Shooters.Count), solution.TotalCount);

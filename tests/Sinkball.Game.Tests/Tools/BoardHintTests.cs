@@ -66,6 +66,23 @@ public sealed class BoardHintTests
         Assert.Null(BoardHint.NextShooter(game.Board));
     }
 
+    [Fact]
+    public void Following_the_hint_on_the_last_level_wins_it()
+    {
+        using var game = new GameTestHost(100);
+        Assert.Equal(7, game.Board.Shooters.Count);
+
+        for (int shot = 0; shot < 7; shot++)
+        {
+            var next = BoardHint.NextShooter(game.Board);
+            Assert.NotNull(next);
+            game.Tap(next);
+            Settle(game, next);
+        }
+
+        Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
+    }
+
     private static void Settle(GameTestHost game, Shooter shooter) =>
         Assert.True(game.Host.StepUntil(() => shooter.NotShootBallCount == 0 && shooter.GetBalls().TrueForAll(b => b.IsInHole || b.IsFailed), 30f));
 }

@@ -24,12 +24,13 @@ public static class DifficultyChart
     private static readonly Rgb s_ink = Rgb.FromHex(0x2F3A56);
     private static readonly Rgb s_soft = Rgb.FromHex(0x6B7890);
     private static readonly Rgb s_trend = Rgb.FromHex(0xFF6B5B);
+    private static readonly Rgb s_breather = Rgb.FromHex(0x2BB673);
 
-    /// <summary>Light for one shooter, dark for seven and more.</summary>
+    /// <summary>Light blue for one shooter through blue and violet to plum for seven and more.</summary>
     private static readonly Rgb[] s_shooters =
     [
-        Rgb.FromHex(0xC4DCF7), Rgb.FromHex(0xA0C6F1), Rgb.FromHex(0x7CAEEA), Rgb.FromHex(0x5C93DF),
-        Rgb.FromHex(0x4B76CF), Rgb.FromHex(0x4A58B9), Rgb.FromHex(0x46399A),
+        Rgb.FromHex(0xC7E6F2), Rgb.FromHex(0x97D3EA), Rgb.FromHex(0x62B8E2), Rgb.FromHex(0x4A90DA),
+        Rgb.FromHex(0x4F66C8), Rgb.FromHex(0x6A48B0), Rgb.FromHex(0x93368F),
     ];
 
     public static Rgb ShooterShade(int shooters) => s_shooters[Math.Clamp(shooters, 1, s_shooters.Length) - 1];
@@ -106,6 +107,16 @@ public static class DifficultyChart
             raster.Rect(left, Y(level.Difficulty), left + bar, y0, ShooterShade(level.Shooters));
         }
 
+        // A breather: a dot over its bar.
+        var breathers = new HashSet<int>(LevelStatsReport.Breathers(levels));
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (breathers.Contains(levels[i].Level) && !double.IsInfinity(levels[i].Difficulty))
+            {
+                raster.Disc(x0 + (i * pitch) + (pitch / 2f), Y(levels[i].Difficulty) - 9, Math.Max(2.5f, bar / 2.6f), s_breather);
+            }
+        }
+
         var trend = Trend(levels);
         for (int i = 1; i < trend.Length; i++)
         {
@@ -132,20 +143,26 @@ public static class DifficultyChart
         raster.Text(x0 + (plotWidth / 2) - (PixelFont.Width("LEVEL", 2) / 2), y0 + 42, "LEVEL", 2, s_ink);
         raster.Text(x0, 22, "DIFFICULTY BY LEVEL", 4, s_ink);
         raster.Text(x0, 62, "BARS: ONE A LEVEL, SHADED BY ITS SHOOTERS.", 2, s_soft);
-        raster.Text(x0, 84, "LINE: AVERAGE OF " + TREND_WINDOW.ToString(c) + " LEVELS AROUND EACH.", 2, s_soft);
-        raster.Line(x0 + PixelFont.Width("LINE: AVERAGE OF 9 LEVELS AROUND EACH.", 2) + 16, 91, x0 + PixelFont.Width("LINE: AVERAGE OF 9 LEVELS AROUND EACH.", 2) + 52, 91, 3.5f, s_trend);
+        string line = "LINE: AVERAGE OF " + TREND_WINDOW.ToString(c) + " LEVELS AROUND EACH.";
+        raster.Text(x0, 84, line, 2, s_soft);
+        int after = x0 + PixelFont.Width(line, 2);
+        raster.Line(after + 16, 91, after + 52, 91, 3.5f, s_trend);
+        string dot = "DOT: A BREATHER, " + (LevelStatsReport.BREATHER_DROP * 100).ToString("F0", c) + "% OR MORE EASIER THAN THE LEVEL BEFORE.";
+        raster.Disc(after + 92, 91, 5f, s_breather);
+        raster.Text(after + 106, 84, dot, 2, s_soft);
 
         // Legend: one swatch per number of shooters, at the right.
         int legendRight = x0 + plotWidth;
         int swatch = 26;
         int lx = legendRight - (s_shooters.Length * (swatch + 6));
-        raster.Text(lx - PixelFont.Width("SHOOTERS", 2) - 14, 66, "SHOOTERS", 2, s_soft);
+        const int LegendTop = 22;
+        raster.Text(lx - PixelFont.Width("SHOOTERS", 2) - 14, LegendTop + 6, "SHOOTERS", 2, s_soft);
         for (int k = 0; k < s_shooters.Length; k++)
         {
             int sx = lx + (k * (swatch + 6));
-            raster.Rect(sx, 58, sx + swatch, 58 + swatch, s_shooters[k]);
+            raster.Rect(sx, LegendTop, sx + swatch, LegendTop + swatch, s_shooters[k]);
             string label = (k + 1).ToString(c);
-            raster.Text(sx + ((swatch - PixelFont.Width(label, 2)) / 2), 58 + 6, label, 2, k < 3 ? s_ink : s_plot);
+            raster.Text(sx + ((swatch - PixelFont.Width(label, 2)) / 2), LegendTop + 6, label, 2, k < 3 ? s_ink : s_plot);
         }
 
         return raster;
