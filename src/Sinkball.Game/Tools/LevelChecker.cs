@@ -279,7 +279,7 @@ public sealed class LevelChecker
     {
         if (result.WinningOrders == 0)
         {
-            return null; // reported as "no order wins"
+            return $"{file.FileName}: no firing order wins";
         }
 
         if (number <= GameConfig.GUIDE_LEVEL)

@@ -83,6 +83,30 @@ public sealed class LevelCheckerTests
     }
 
     [Fact]
+    public void A_level_no_order_wins_is_reported_with_its_file()
+    {
+        // A and B both see only the hole at [3, 1]; C's one ball always takes [1, 0], never [2, 0].
+        var level = TestBoards.Parse(
+            """
+            {
+              "cells": [ "C O O # #", "# # # O #", "# # # # #", "# # # A B" ],
+              "shooters": {
+                "A": { "balls": 1, "path": [[3, -1]] },
+                "B": { "balls": 1, "path": [[4, 1], [-1, 1]] },
+                "C": { "balls": 1, "path": [[5, 0]] }
+              }
+            }
+            """,
+            "assets/Levels/Level_7.json");
+
+        var result = new LevelChecker(GameTestHost.AssetsRoot).PlayAllOrders((7, level), fromFile: true);
+
+        Assert.False(result.Ok);
+        Assert.Equal((0, 6), (result.WinningOrders, result.Orders));
+        Assert.Equal("assets/Levels/Level_7.json: no firing order wins", result.Error);
+    }
+
+    [Fact]
     public void On_a_tutorial_level_the_order_of_the_entries_must_win()
     {
         var checker = new LevelChecker(GameTestHost.AssetsRoot);
