@@ -16,8 +16,10 @@ namespace Sinkball.Game.Tools;
 /// <para>
 /// A shot's balls look only at the holes on their own path, so a shot is played once for each
 /// shooter and each set of filled holes on its path; the same shot met again in another state
-/// is answered from memory. To play a shot the board must stand where the search stands: when
-/// it does not, the level is built again and the order that leads there is tapped through.
+/// is answered from memory. <see cref="PlayAhead"/> plays the shots the level's data predicts
+/// in long runs through the level before the search starts; a shot the search still asks for
+/// is played where the board stands when it stands there, or else the level is built again and
+/// the order that leads there is tapped through.
 /// </para>
 /// <para>Every shot played is compared with the data rule; the first difference is kept in <see cref="Disagreement"/>.</para>
 /// </summary>
@@ -76,9 +78,6 @@ public sealed class LevelGameShot : ILevelShot, IDisposable
     /// <summary>Shots fired in the game, those that bring the board back to a state included.</summary>
     public int GameShots { get; private set; }
 
-    /// <summary>Shots the search asked for that the game had already played.</summary>
-    public int RememberedShots { get; private set; }
-
     /// <summary>The first shot on which the game and the data rule differ, described; null while they agree.</summary>
     public string? Disagreement { get; private set; }
 
@@ -91,7 +90,6 @@ public sealed class LevelGameShot : ILevelShot, IDisposable
         var key = (shooter, filled & m_rules.PathMask(shooter));
         if (m_played.TryGetValue(key, out var known))
         {
-            RememberedShots++;
             after = filled | known.Added;
             return known.Kept;
         }

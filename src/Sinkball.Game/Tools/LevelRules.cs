@@ -10,8 +10,8 @@ namespace Sinkball.Game.Tools;
 /// </summary>
 public sealed class LevelRules
 {
-    /// <summary>The fired shooters are a 32-bit mask; the search needs far fewer in practice.</summary>
-    public const int MAX_SHOOTERS = 16;
+    /// <summary>More than the board's seven columns hold in practice; 12! orders still fit the counts the checker reports.</summary>
+    public const int MAX_SHOOTERS = 12;
 
     /// <summary>The filled holes are a 128-bit mask.</summary>
     public const int MAX_HOLES = 128;
