@@ -47,6 +47,10 @@ public static class GameScene
         // Everything is placed in one build, so the managers' fields are set before their creation work runs.
         scene.Instantiate(s =>
         {
+            // The publisher services start from the root of the scene, before the managers need them.
+            var services = s.CreateObject("CorvaneHub").AddComponent<Services.Internal.CorvaneBehaviour>();
+            services._analyticsTemplate = Services.Analytics.AnalyticsAgent.Template;
+
             var camera = s.CreateObject("Main Camera");
             camera.Tag = "MainCamera";
             camera.Transform.Position = CAMERA_START;

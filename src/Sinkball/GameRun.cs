@@ -67,6 +67,8 @@ internal static class GameRun
         var probe = RunProbe.Attach(host, options);
         host.Run(scene);
 
+        // The events the services received are written before the run ends.
+        Game.Services.OutsideServices.Close(scene);
         probe?.Report(Console.Out);
         log.Info($"Sinkball closed after {host.FramesPresented} frames");
         return controller.Failed ? 1 : 0;

@@ -65,7 +65,12 @@ internal sealed class GameTestHost : IDisposable
     public static Button ButtonIn(SceneObject? screen, string name) =>
         screen!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        // The services' event store lets go of its file before the host's folder goes.
+        Services.OutsideServices.Close(Host.Scene);
+        Host.Dispose();
+    }
 
     // Above the test binaries, or above this source file when the build put them elsewhere.
     private static string FindAssets([System.Runtime.CompilerServices.CallerFilePath] string sourceFile = "")

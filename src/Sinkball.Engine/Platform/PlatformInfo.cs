@@ -14,4 +14,7 @@ public sealed class PlatformInfo
 
     /// <summary>The impact haptics (iOS); a stand-in that does nothing on the desktop.</summary>
     public IHapticFeedback Haptics { get; set; } = new DesktopHapticFeedback();
+
+    /// <summary>The device's display; null on the desktop, where the window is the screen (see <see cref="WindowDisplay"/>).</summary>
+    public IDisplay? Display { get; set; }
 }

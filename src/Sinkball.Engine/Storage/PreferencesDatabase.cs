@@ -5,7 +5,7 @@ using Sinkball.Engine.Logging;
 namespace Sinkball.Engine.Storage;
 
 /// <summary>
-/// Opening, checking, backing up and restoring the preferences database file.
+/// Opening, checking, backing up and restoring a store database file (the preferences, the event store).
 /// The file is only ever replaced by rename, so a crash at any step leaves a whole file under each name.
 /// </summary>
 internal static class PreferencesDatabase
@@ -24,14 +24,11 @@ internal static class PreferencesDatabase
     private const int SqliteFormat = 24;
     private const int SqliteNotADatabase = 26;
 
-    private const string CreateTableSql =
-        $"CREATE TABLE IF NOT EXISTS {Table} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value ANY) STRICT, WITHOUT ROWID";
-
     public static SqliteConnection OpenInMemory()
     {
         var connection = new SqliteConnection(ConnectionString(":memory:", SqliteOpenMode.Memory));
         connection.Open();
-        Execute(connection, CreateTableSql);
+        Execute(connection, StoreLayout.Preferences.CreateSql);
         return connection;
     }
 
@@ -40,7 +37,10 @@ internal static class PreferencesDatabase
     /// refreshes the backup once the database is known to be good. Throws only for trouble that is not
     /// damage (no access, I/O errors), leaving every file as it was.
     /// </summary>
-    public static SqliteConnection OpenWithRecovery(string path)
+    public static SqliteConnection OpenWithRecovery(string path) => OpenWithRecovery(path, StoreLayout.Preferences);
+
+    /// <summary>The same for a database of another layout (the event store).</summary>
+    public static SqliteConnection OpenWithRecovery(string path, StoreLayout layout)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string backup = path + BackupSuffix;
@@ -49,21 +49,21 @@ internal static class PreferencesDatabase
         {
             // Also the state left by a crash during a restore: the damaged file is already set aside.
             string? leftovers = HasCompanions(path) ? SetAside(path) : null;
-            string outcome = RestoreOrStartEmpty(backup, path);
-            Log.Warning($"Preferences database {path} was missing" +
+            string outcome = RestoreOrStartEmpty(backup, path, layout);
+            Log.Warning($"{layout.Title} database {path} was missing" +
                         (leftovers == null ? "" : $" (its left-over journal files are kept as {leftovers}-*)") +
                         $"; {outcome}.");
         }
 
         // Once a backup exists the database has held the table, so a file without it has lost its content.
-        SqliteConnection? connection = TryOpenChecked(path, requireTable: File.Exists(backup), out string? problem);
+        SqliteConnection? connection = TryOpenChecked(path, layout, requireTable: File.Exists(backup), out string? problem);
         if (connection == null)
         {
             string aside = SetAside(path);
-            string outcome = RestoreOrStartEmpty(backup, path);
-            Log.Warning($"Preferences database {path} is damaged ({problem}); it is kept as {aside}; {outcome}.");
-            connection = TryOpenChecked(path, requireTable: false, out problem)
-                ?? throw new IOException($"the preferences database {path} is still unusable after recovery ({problem})");
+            string outcome = RestoreOrStartEmpty(backup, path, layout);
+            Log.Warning($"{layout.Title} database {path} is damaged ({problem}); it is kept as {aside}; {outcome}.");
+            connection = TryOpenChecked(path, layout, requireTable: false, out problem)
+                ?? throw new IOException($"the {layout.Content} database {path} is still unusable after recovery ({problem})");
         }
 
         try
@@ -73,26 +73,26 @@ internal static class PreferencesDatabase
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             // The database itself is fine; only the safety copy is out of date.
-            Log.Warning($"Could not refresh the preferences backup {backup}: {e.Message}");
+            Log.Warning($"Could not refresh the {layout.Content} backup {backup}: {e.Message}");
         }
 
         return connection;
     }
 
-    private static SqliteConnection? TryOpenChecked(string path, bool requireTable, out string? problem)
+    private static SqliteConnection? TryOpenChecked(string path, StoreLayout layout, bool requireTable, out string? problem)
     {
         var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
-            problem = Check(connection, requireTable);
+            problem = Check(connection, layout, requireTable);
             if (problem == null)
             {
                 // WAL with full sync: each commit is flushed before it returns, and a torn write is ignored on the next open.
                 Execute(connection, "PRAGMA journal_mode=WAL");
                 Execute(connection, "PRAGMA synchronous=FULL");
-                Execute(connection, CreateTableSql);
-                problem = CheckLayout(connection);
+                Execute(connection, layout.CreateSql);
+                problem = CheckLayout(connection, layout);
             }
         }
         catch (SqliteException e) when (IsDamage(e))
@@ -115,7 +115,7 @@ internal static class PreferencesDatabase
     }
 
     /// <summary>Null when the database passes SQLite's integrity check (and holds the table if required).</summary>
-    private static string? Check(SqliteConnection connection, bool requireTable)
+    private static string? Check(SqliteConnection connection, StoreLayout layout, bool requireTable)
     {
         var lines = new List<string>();
         using (SqliteCommand command = connection.CreateCommand())
@@ -133,56 +133,56 @@ internal static class PreferencesDatabase
             return "integrity check: " + string.Join("; ", lines.Take(3));
         }
 
-        if (requireTable && !HasTable(connection))
+        if (requireTable && !HasTable(connection, layout))
         {
-            return "the preferences table is missing";
+            return $"the {layout.Table} table is missing";
         }
 
-        return requireTable ? CheckLayout(connection) : null;
+        return requireTable ? CheckLayout(connection, layout) : null;
     }
 
-    private static bool HasTable(SqliteConnection connection)
+    private static bool HasTable(SqliteConnection connection, StoreLayout layout)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = $name";
-        command.Parameters.AddWithValue("$name", Table);
+        command.Parameters.AddWithValue("$name", layout.Table);
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
-    private static string? CheckLayout(SqliteConnection connection)
+    private static string? CheckLayout(SqliteConnection connection, StoreLayout layout)
     {
         var columns = new List<string>();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info($name) ORDER BY cid";
-        command.Parameters.AddWithValue("$name", Table);
+        command.Parameters.AddWithValue("$name", layout.Table);
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
             columns.Add(reader.GetString(0));
         }
 
-        return columns is ["key", "type", "value"]
+        return columns.SequenceEqual(layout.Columns, StringComparer.Ordinal)
             ? null
-            : $"the preferences table has unexpected columns ({string.Join(", ", columns)})";
+            : $"the {layout.Table} table has unexpected columns ({string.Join(", ", columns)})";
     }
 
     /// <summary>Puts a verified copy of the backup in place; returns the end of the warning that tells what happened.</summary>
-    private static string RestoreOrStartEmpty(string backup, string path)
+    private static string RestoreOrStartEmpty(string backup, string path, StoreLayout layout)
     {
         if (!File.Exists(backup))
         {
-            return $"there is no backup {backup}, so the preferences start empty";
+            return $"there is no backup {backup}, so the {layout.Content} start empty";
         }
 
         string temp = path + RestoreTempSuffix;
         DeleteWithCompanions(temp);
         File.Copy(backup, temp, overwrite: true);
-        string? problem = VerifyCopy(temp);
+        string? problem = VerifyCopy(temp, layout);
         if (problem != null)
         {
             DeleteWithCompanions(temp);
             string backupAside = SetAside(backup);
-            return $"the backup {backup} is damaged too ({problem}) and is kept as {backupAside}, so the preferences start empty";
+            return $"the backup {backup} is damaged too ({problem}) and is kept as {backupAside}, so the {layout.Content} start empty";
         }
 
         FlushToDisk(temp);
@@ -190,14 +190,14 @@ internal static class PreferencesDatabase
         return $"restored the last good copy from the backup {backup}";
     }
 
-    private static string? VerifyCopy(string path)
+    private static string? VerifyCopy(string path, StoreLayout layout)
     {
         // Read-only: checking the copy must not create journal files beside it.
         using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         try
         {
             connection.Open();
-            return Check(connection, requireTable: true);
+            return Check(connection, layout, requireTable: true);
         }
         catch (SqliteException e) when (IsDamage(e))
         {

@@ -13,7 +13,9 @@ public sealed class InputManager : MonoSingleton<InputManager>
     protected override void OnUpdate()
     {
         var input = Scene.Input;
-        if (!input.PointerDown)
+
+        // A paused game (a video over it) takes no taps.
+        if (!input.PointerDown || Scene.IsPaused)
         {
             return;
         }

@@ -79,6 +79,13 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void LevelFailed()
     {
+        // Only a game in play is lost, and only once: the later balls of the same shot, or balls
+        // still rolling after a skipped level, change nothing.
+        if (m_gameStatus != GameStatus.Playing)
+        {
+            return;
+        }
+
         m_gameStatus = GameStatus.LevelFailed;
         UIManager.Instance.LevelFailed();
         CorvaneHub.OnGameFinished(currentLevel, false);

@@ -17,6 +17,12 @@ public sealed class DesktopShortcuts : Component
 
     protected override void OnUpdate()
     {
+        // Paused (a video over the game): the keys are the video's.
+        if (Scene.IsPaused)
+        {
+            return;
+        }
+
         var input = Scene.Input;
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
         {

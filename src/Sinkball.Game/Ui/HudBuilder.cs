@@ -106,6 +106,12 @@ public static class HudBuilder
         var screen = Stretch(s, "PlayingUI", root);
         keys.restartButtons.Add(RoundButton(s, "RestartButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Chip, "Textures/UI/Restart", HudLook.Ink, ui.OnBtnRestart, out _));
         PillButton(s, "SkipButton", screen.Transform, BottomRight, new Vector2(-48f, -80f), new Vector2(330f, 130f), HudLook.Video, "SKIP", "Textures/UI/Video", ui.OnBtnSkipLevel);
+
+        // Rises over SKIP when there is no video to watch.
+        var tip = Node(s, "NoVideoTip", screen.Transform, BottomRight, new Vector2(-48f, -236f), new Vector2(430f, 96f));
+        Card(tip, HudLook.Dim, 48f).RaycastTarget = false;
+        Label(s, "Text", tip.Transform, UIManager.NO_VIDEO_TEXT, Middle, Vector2.Zero, new Vector2(410f, 90f), 40f, HudLook.White);
+        ui.noVideoTip = tip.AddComponent<FloatingTip>();
         return screen;
     }
 

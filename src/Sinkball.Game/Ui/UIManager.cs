@@ -24,6 +24,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 {
     public const string FLY_COIN_TEMPLATE = "Prefabs/UI/FlyCoin";
     public const string SKIN_PANEL = "Skin/SkinPanel";
+    public const string NO_VIDEO_TEXT = "No video available";
 
     // Placed by the scene builder.
     public SceneObject? mainUI;
@@ -40,6 +41,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public UiImage? soundImage;
     public SceneObject? rewardCoin;
     public Button? nextLevelBtn;
+    public FloatingTip? noVideoTip;
 
     private bool m_isNextLevelAnimationPlaying;
     private int m_shownLevel = -1;
@@ -220,7 +222,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void SkipLevelCallBack(bool isSuccess)
     {
-        if (isSuccess)
+        if (!isSuccess)
+        {
+            // No video to watch: say so over the button rather than do nothing.
+            noVideoTip?.Play();
+            return;
+        }
+
+        // A level already passed (say, its last ball went in meanwhile) is not passed and paid twice.
+        if (GameManager.Instance.GetStatus() != GameStatus.LevelPassed)
         {
             GameManager.Instance.LevelPassed();
         }

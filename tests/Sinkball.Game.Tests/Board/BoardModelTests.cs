@@ -182,6 +182,14 @@ public sealed class BoardModelTests
             Directory.CreateDirectory(Path.Combine(root, "Sheets"));
             File.WriteAllText(Path.Combine(root, "Sheets", "LevelDesign.csv"), "LEVEL\n" + string.Join("\n", Enumerable.Range(1, 11)) + "\n");
             File.WriteAllText(Path.Combine(root, "Levels", "Level_1.json"), "{\n  \"cells\": [\n    \"A o O\"\n  ]\n}\n");
+
+            // The services' settings as shipped, so that the board is the only thing wrong.
+            Directory.CreateDirectory(Path.Combine(root, "Services"));
+            foreach (var settings in new[] { "CorvaneSettings.json", "Services/AdMediation.json", "Services/SocialNetwork.json" })
+            {
+                File.Copy(Path.Combine(GameTestHost.AssetsRoot, settings), Path.Combine(root, settings));
+            }
+
             using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessOptions { InMemoryStore = true, AssetsRoot = root });
             GameScene.Build(host.Scene);
             host.Step(3);

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Sinkball.Game.Services.Analytics;
+using Sinkball.Game.Services.Internal.Ads;
+using Sinkball.Game.Services.Internal.Logger;
+
+namespace Sinkball.Game.Services.Internal;
+
+/// <summary>
+/// Turns the game's few business events (a game started or finished, a rewarded video shown,
+/// milestones of games played) into analytics and social network events, and holds the rate-us
+/// trigger.
+/// </summary>
+public static class CorvaneAnalytics
+{
+    private const string TAG = "CorvaneAnalytics";
+    private const string PARAMETER_LINE = "TrackCustomEvent : EventName : {0} : Eventkey : {1} : EventValue : {2}";
+
+    /// <summary>Game counts that send a milestone event.</summary>
+    public static readonly int[] GameCountsToTrackOn = [2, 5, 10, 100, 1000];
+
+    /// <summary>Levels that, when the player moves on to them, ask for the rate-us prompt.</summary>
+    public static readonly int[] LevelToRateUS = [15, 40];
+
+    private static readonly SceneLocal<CorvaneSettings?> s_settings = new();
+
+    /// <summary>The services settings, loaded on demand by <see cref="TrackAttributionCustomEvent"/>.</summary>
+    public static CorvaneSettings? settings
+    {
+        get => s_settings.Value;
+        set => s_settings.Value = value;
+    }
+
+    public static void OnGameStarted(int level)
+    {
+        CorvaneDataManager.GameCounut = CorvaneDataManager.GameCounut + 1;
+        AnalyticsNewProgressionEvent(ProgressionStatus.Start, LevelName(level));
+    }
+
+    public static void OnGameFinished(int level, bool levelComplete)
+    {
+        AnalyticsNewProgressionEvent(levelComplete ? ProgressionStatus.Complete : ProgressionStatus.Fail, LevelName(level));
+        int count = CorvaneDataManager.GameCounut;
+        AnalyticsNewDesignEvent("GameCount", count);
+        if (Array.IndexOf(GameCountsToTrackOn, count) < 0)
+        {
+            return;
+        }
+
+        string digits = count.ToString(CultureInfo.InvariantCulture);
+        CorvaneLogger.Info("Sending " + digits + "_games_played event to Analytics.");
+        AnalyticsNewDesignEvent("GamesPlayed:" + digits);
+        TrackSocialCustomEvent("Game Played " + digits, GetSocialDefaultParam());
+    }
+
+    /// <summary>"level_" and the level in at least three digits: level_001, level_120, level_1000.</summary>
+    public static string LevelName(int level) => "level_" + level.ToString("D3", CultureInfo.InvariantCulture);
+
+    public static void OnRvShown(RewardVideoPlacement placement) => analyticsAds(placement.ToString(), AdUnitType.RewardedVideo, true);
+
+    public static void analyticsAds(string placement, AdUnitType adType, bool isSuccess)
+    {
+        string design = "Ads";
+        string social = string.Empty;
+        if (adType == AdUnitType.RewardedVideo)
+        {
+            design += ":RewardedVideo";
+            social += "RewardedVideo";
+        }
+
+        design += isSuccess ? ":Success" : ":Fail";
+        social += isSuccess ? " Success" : " Failure";
+        TrackAnalyticsCustomEvent(design);
+        var parameters = GetSocialDefaultParam();
+        parameters.Add("Placement", placement);
+        TrackSocialCustomEvent(social, parameters);
+    }
+
+    public static void TrackAnalyticsCustomEvent(string eventName) => AnalyticsNewDesignEvent(eventName);
+
+    public static void AnalyticsNewDesignEvent(string eventName)
+    {
+        CorvaneLogger.Log(TAG, "Analytics design event " + eventName);
+        OutsideServices.Current.Analytics.NewDesignEvent(eventName);
+    }
+
+    public static void AnalyticsNewDesignEvent(string eventName, float eventValue)
+    {
+        CorvaneLogger.Log(TAG, "Analytics design event " + eventName + " = " + eventValue.ToString(CultureInfo.InvariantCulture));
+        OutsideServices.Current.Analytics.NewDesignEvent(eventName, eventValue);
+    }
+
+    public static void AnalyticsNewProgressionEvent(ProgressionStatus status, string progression02) =>
+        OutsideServices.Current.Analytics.NewProgressionEvent(status, "Game", progression02);
+
+    public static void AnalyticsNewProgressionEvent(ProgressionStatus status, string progression02, int score) =>
+        OutsideServices.Current.Analytics.NewProgressionEvent(status, "Game", progression02, score);
+
+    /// <summary>
+    /// Logs each parameter, then sends the app event if the social network has started; before
+    /// that the event is dropped (its parameter lines are still written).
+    /// </summary>
+    public static void TrackSocialCustomEvent(string eventName, Dictionary<string, object>? eventProperties)
+    {
+        if (eventProperties != null)
+        {
+            foreach (var (key, value) in eventProperties)
+            {
+                CorvaneLogger.Info(PARAMETER_LINE, [eventName, key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty]);
+            }
+        }
+
+        var social = OutsideServices.Current.Social;
+        if (social.IsInitialized)
+        {
+            social.LogAppEvent(eventName, null, eventProperties);
+        }
+    }
+
+    /// <summary>A new, empty map: social events have no default parameters.</summary>
+    public static Dictionary<string, object> GetSocialDefaultParam() => new(StringComparer.Ordinal);
+
+    /// <summary>Loads the settings if needed; nothing is sent and the name is not used.</summary>
+    public static void TrackAttributionCustomEvent(string eventName)
+    {
+        _ = eventName;
+        var scene = Engine.Scenes.Scene.Active;
+        if (settings == null && scene != null)
+        {
+            settings = CorvaneSettings.Load(scene.Resources, scene.Log);
+        }
+    }
+
+    public static void RateUsApp() => StoreKitMgr.Instance.RateUsApp();
+
+    /// <summary>True exactly for the levels of <see cref="LevelToRateUS"/>.</summary>
+    public static bool IsNeedRateUsApp(int currentLevel) => Array.IndexOf(LevelToRateUS, currentLevel) >= 0;
+}
