@@ -11,6 +11,7 @@ internal static class ToolCommands
     {
         new("levels check", "check every level file and the level sheet, then play every level in every firing order  [--jobs N]", CheckLevels),
         new("levels stats", "print every level's figures and difficulty and draw the ramp as a PNG chart  [--chart FILE, default levels-difficulty.png]", LevelStats),
+        new("analytics", "print the last events the stand-in services recorded  [--data-dir DIR, --last N]", args => AnalyticsCommand.Run(args, Console.Out, Console.Error)),
     };
 
     public static bool IsToolCommandLine(IReadOnlyList<string> args) => args.Count > 0 && !args[0].StartsWith('-');

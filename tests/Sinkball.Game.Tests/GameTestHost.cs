@@ -68,7 +68,7 @@ internal sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         // The services' event store lets go of its file before the host's folder goes.
-        Services.OutsideServices.Close(Host.Scene);
+        Sinkball.Game.Services.OutsideServices.Close(Host.Scene);
         Host.Dispose();
     }
 

@@ -133,8 +133,8 @@ public sealed class EventStore : IDisposable
 
     /// <summary>
     /// Reads the newest events of a database file without changing it (for tools). A file that
-    /// is not such a database throws <see cref="SqliteException"/>; a missing one throws
-    /// <see cref="FileNotFoundException"/>.
+    /// is not such a database throws <see cref="InvalidDataException"/> saying why; a missing one
+    /// throws <see cref="FileNotFoundException"/>.
     /// </summary>
     public static IReadOnlyList<StoredEvent> ReadFile(string path, int count)
     {
@@ -147,8 +147,15 @@ public sealed class EventStore : IDisposable
 
         var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
         using var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        return Query(connection, count);
+        try
+        {
+            connection.Open();
+            return Query(connection, count);
+        }
+        catch (SqliteException e)
+        {
+            throw new InvalidDataException($"{path} is not a readable event database ({e.Message})", e);
+        }
     }
 
     public void Dispose()

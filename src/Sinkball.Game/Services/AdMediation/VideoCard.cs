@@ -86,6 +86,13 @@ public sealed class VideoCard
     internal static VideoCard Build(SceneObject parent, HouseAdAgent agent)
     {
         var s = parent.Scene;
+
+        // The card's buttons need pointer routing even in a scene with no interface of its own.
+        if (EventSystem.Current(s) == null)
+        {
+            s.CreateObject("EventSystem", parent.Transform).AddComponent<EventSystem>();
+        }
+
         var root = s.CreateObject("VideoCard", parent.Transform);
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
