@@ -59,7 +59,8 @@ public sealed class RunningGame : IDisposable
     public void Click(string display, float x, float y)
     {
         string window = Xdotool(display, "search", "--sync", "--pid", m_process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        Xdotool(display, "mousemove", "--window", window, "--sync", Coordinate(x), Coordinate(y));
+        Xdotool(display, "mousemove", "--window", window, Coordinate(x), Coordinate(y));
+        Thread.Sleep(50);
 
         // Held for a few frames, as a finger or a hand on a mouse would.
         Xdotool(display, "mousedown", "1");

@@ -20,7 +20,7 @@ public sealed class VideoCard
     public const string CAPTION = "Watch to the end to earn your reward";
 
     private const float LOOP_SECONDS = 3.6f;
-    private const float SHOOTER_X = -380f;
+    private const float SHOOTER_X = -330f;
     private const float ROW_Y = 40f;
     private const float BALL_SPEED = 700f;
     private const float DROP_SECONDS = 0.2f;
@@ -28,7 +28,7 @@ public sealed class VideoCard
     private const float PROGRESS_WIDTH = 900f;
     private const float PROGRESS_HEIGHT = 26f;
 
-    private static readonly float[] s_holeX = [-170f, -20f, 130f, 280f];
+    private static readonly float[] s_holeX = [-150f, 15f, 180f, 345f];
     private static readonly Vector4[] s_ballColors =
     [
         Hex(0xFF8A80), Hex(0x6FA8FF), Hex(0x7EDDB5), Hex(0xFFD966),
@@ -114,10 +114,11 @@ public sealed class VideoCard
         var close = RoundButton(s, "CloseButton", t, TopRight, new Vector2(-48f, 52f), 124f, s_chip, "Textures/UI/Close", HudLook.White, () => card?.Close(false), out _);
 
         Label(s, "Kind", t, "REWARDED VIDEO", Top, new Vector2(0f, 92f), new Vector2(560f, 70f), 40f, s_softLight);
-        var title = Label(s, "Title", t, "Sinkball", Top, new Vector2(0f, 230f), new Vector2(900f, 150f), 124f, HudLook.White);
+        // The title stays with the picture, on tall and wide windows alike.
+        var title = Label(s, "Title", t, "Sinkball", Middle, new Vector2(0f, -520f), new Vector2(900f, 150f), 124f, HudLook.White);
         title.OutlineColor = s_shooter;
         title.Outline = 6f;
-        Label(s, "Tagline", t, "Every ball finds its hole", Top, new Vector2(0f, 372f), new Vector2(900f, 80f), 52f, s_softLight);
+        Label(s, "Tagline", t, "Every ball finds its hole", Middle, new Vector2(0f, -405f), new Vector2(900f, 80f), 52f, s_softLight);
 
         var screen = Node(s, "Picture", t, Middle, new Vector2(0f, 70f), new Vector2(900f, 820f));
         Card(screen, s_screen, 64f);
@@ -125,13 +126,13 @@ public sealed class VideoCard
         picture.Clicked += agent.OnCardClicked;
         var p = screen.Transform;
         Label(s, "Level", p, "LEVEL 1", Top, new Vector2(0f, 70f), new Vector2(600f, 90f), 60f, HudLook.Ink);
-        Card(Node(s, "Track", p, Middle, new Vector2(-40f, ROW_Y), new Vector2(780f, 44f)), s_track, 22f).RaycastTarget = false;
+        Card(Node(s, "Track", p, Middle, new Vector2(10f, ROW_Y), new Vector2(700f, 44f)), s_track, 22f).RaycastTarget = false;
 
         var glows = new UiImage[4];
         for (int i = 0; i < s_holeX.Length; i++)
         {
             var at = new Vector2(s_holeX[i], ROW_Y);
-            glows[i] = Icon(s, "Glow", p, CIRCLE, Middle, at, 196f, WithAlpha(HudLook.Gold, 0f));
+            glows[i] = Icon(s, "Glow", p, CIRCLE, Middle, at, 182f, WithAlpha(HudLook.Gold, 0f));
             Icon(s, "Rim", p, CIRCLE, Middle, at, 148f, s_rim);
             Icon(s, "Hole", p, CIRCLE, Middle, at, 116f, s_hole);
         }
