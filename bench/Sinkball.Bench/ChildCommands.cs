@@ -14,6 +14,10 @@ internal static class ChildCommands
     public const string PlayDirect = "play-direct";
     public const string HudGame = "hud-game";
     public const string HudDirect = "hud-direct";
+    public const string CardGame = "card-game";
+    public const string CardDirect = "card-direct";
+    public const string EventsGame = "events-game";
+    public const string EventsDirect = "events-direct";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -40,6 +44,10 @@ internal static class ChildCommands
             PlayDirect => DirectSideChild.Run(new PlayTimeline(level), assets, level, width, height),
             HudGame => GameSideChild.Run(new IdleTimeline(), assets, level, width, height),
             HudDirect => DirectSideChild.Run(new IdleTimeline(), assets, level, width, height),
+            CardGame => GameSideChild.Run(new VideoCardTimeline(), assets, level, width, height),
+            CardDirect => DirectSideChild.Run(new VideoCardTimeline(), assets, level, width, height),
+            EventsGame => GameSideChild.Run(new EventsPlayTimeline(level), assets, level, width, height),
+            EventsDirect => DirectSideChild.Run(new EventsPlayTimeline(level), assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

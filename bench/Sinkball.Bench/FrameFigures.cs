@@ -8,7 +8,7 @@ namespace Sinkball.Bench;
 /// </summary>
 internal static class FrameFigures
 {
-    public static void Compare(BenchContext context, string benchmark, string what, List<ChildRun> game, List<ChildRun> direct, double ratioGoal)
+    public static void Compare(BenchContext context, string benchmark, string what, List<ChildRun> game, List<ChildRun> direct, double ratioGoal, bool bytesGoal = true)
     {
         var c = CultureInfo.InvariantCulture;
         var gameMs = game.Select(r => r.Number("frame-ms-median")).ToList();
@@ -43,7 +43,14 @@ internal static class FrameFigures
         string detail = first.Text("alloc-frames") == "0"
             ? string.Create(c, $"no frame of {frames} allocated")
             : string.Create(c, $"{first.Text("alloc-frames")} of {frames} frames allocated (median frame {first.Text("alloc-median")} B); the most, {first.Text("alloc-most")} B, in frame {first.Text("alloc-most-at")} of the window (0 is the first measured)");
-        context.Report(benchmark, what + " bytes per frame", string.Create(c, $"{perFrame:F1} B ({bytes} B in all)"), "0", bytes == 0, detail);
+        if (bytesGoal)
+        {
+            context.Report(benchmark, what + " bytes per frame", string.Create(c, $"{perFrame:F1} B ({bytes} B in all)"), "0", bytes == 0, detail);
+        }
+        else
+        {
+            Console.WriteLine(string.Create(c, $"    managed bytes {perFrame:F1} B per frame ({bytes} B in all; no goal): {detail}"));
+        }
         Console.WriteLine(string.Create(c, $"    memory of the game process: peak {first.Number("peak-memory-mb"):F1} MB; at the end {first.Text("rssanon-mb")} MB private, {first.Text("rssfile-mb")} MB mapped files, managed heap {first.Text("managed-heap-mb")} MB"));
     }
 

@@ -47,6 +47,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        Game.Services.OutsideServices.Close(Scene);
         Host.Dispose();
         Prefs.Dispose();
         Log.Dispose();

@@ -12,6 +12,7 @@ IBenchmark[] benchmarks =
     new PlayFrameBenchmark(),
     new CheckerBenchmark(),
     new HudBenchmark(),
+    new ServicesBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
