@@ -85,6 +85,17 @@ public sealed class EventStore : IDisposable
             return;
         }
 
+        if (DatabasePath == null)
+        {
+            // Nothing to wait for: kept at once, without a trip to another thread.
+            lock (m_lock)
+            {
+                KeepInMemory(storedEvent);
+            }
+
+            return;
+        }
+
         m_queue.Enqueue(storedEvent);
         if (Interlocked.Exchange(ref m_scheduled, 1) == 0)
         {

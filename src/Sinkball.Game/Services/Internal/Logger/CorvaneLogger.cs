@@ -34,9 +34,26 @@ public static class CorvaneLogger
 
     public static void Log(string msg) => Instance.Log(msg);
 
-    public static void Log(string tag, string msg) => Log(Format(tag, msg));
+    public static void Log(string tag, string msg)
+    {
+        // The default logger drops developer lines in a release build: no need to format them.
+        if (Instance is DebugLogger { WritesLog: false })
+        {
+            return;
+        }
 
-    public static void Log(string format, string[] args) => Log(Compose(format, args));
+        Log(Format(tag, msg));
+    }
+
+    public static void Log(string format, string[] args)
+    {
+        if (Instance is DebugLogger { WritesLog: false })
+        {
+            return;
+        }
+
+        Log(Compose(format, args));
+    }
 
     public static void Warn(string msg) => Instance.Warn(msg);
 
@@ -57,9 +74,12 @@ public static class CorvaneLogger
 
         public void Info(string msg) => EngineLogger.Info(msg);
 
+        /// <summary>Developer lines are written: the loaded scene is a development build.</summary>
+        public bool WritesLog => Scene.Active?.Platform.IsDevelopmentBuild == true;
+
         public void Log(string msg)
         {
-            if (Scene.Active?.Platform.IsDevelopmentBuild == true)
+            if (WritesLog)
             {
                 EngineLogger.Info(msg);
             }
