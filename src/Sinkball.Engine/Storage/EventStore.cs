@@ -270,6 +270,13 @@ public sealed class EventStore : IDisposable
         Log.Current = m_log;
         try
         {
+            // The store is opened on first use, maybe long after start-up; a data folder gone by
+            // then is not made again behind the player's back.
+            if (!Directory.Exists(Path.GetDirectoryName(DatabasePath)))
+            {
+                throw new DirectoryNotFoundException($"the folder of {DatabasePath} is gone");
+            }
+
             m_connection = PreferencesDatabase.OpenWithRecovery(DatabasePath!, Layout);
             using (SqliteCommand prune = m_connection.CreateCommand())
             {
