@@ -76,6 +76,7 @@ public sealed class ServicesWindowTests
         Assert.Contains("No events recorded yet", empty.Stdout, StringComparison.Ordinal);
 
         string data = temp.File("data");
+        Directory.CreateDirectory(data);
         using (var store = EventStore.Open(Path.Combine(data, OutsideServices.EVENTS_FILE)))
         {
             for (int i = 1; i <= 4; i++)

@@ -103,6 +103,14 @@ public sealed class EventStoreTests
         Assert.True(store.IsInMemory);
         var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
+
+        // A data folder that went away before the first event is not made again.
+        string gone = Path.Combine(folder.PathOf("gone"), FileName);
+        using var orphan = EventStore.Open(gone, log);
+        orphan.Append(Event("three"));
+        Assert.Equal(["three"], orphan.ReadLast(5).Select(e => e.Name));
+        Assert.False(Directory.Exists(folder.PathOf("gone")));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]
