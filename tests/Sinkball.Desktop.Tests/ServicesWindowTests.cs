@@ -1,11 +1,6 @@
-using System.Numerics;
 using Sinkball.Desktop.Tests.Support;
-using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Storage;
-using Sinkball.Engine.Ui;
-using Sinkball.Game;
 using Sinkball.Game.Services;
-using Sinkball.Game.Ui;
 
 namespace Sinkball.Desktop.Tests;
 
@@ -23,7 +18,7 @@ public sealed class ServicesWindowTests
         string display = m_display.Require();
         using var temp = new TempFolder();
         var (shooter, next) = LevelOneTargets.Find(540, 960);
-        var skip = SkipButton(540, 960);
+        var skip = LevelOneTargets.SkipButton(540, 960);
         string data = temp.File("data");
         string script = temp.File("play.txt");
 
@@ -122,23 +117,6 @@ public sealed class ServicesWindowTests
     }
 
     private const string AnalyticsUsage = "usage: Sinkball analytics [--data-dir DIR] [--last N]";
-
-    /// <summary>The middle of SKIP in a window of this size, read off the headless layout of the same scene.</summary>
-    private static Vector2 SkipButton(int width, int height)
-    {
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            InMemoryStore = true,
-            Width = width,
-            Height = height,
-        });
-        GameScene.Build(host.Scene);
-        host.Step();
-        var skip = UIManager.Instance.playingUI!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "SkipButton");
-        var rect = skip.GetComponent<RectTransform>()!.ScreenRect;
-        return new Vector2(MathF.Round(rect.X + (rect.Width / 2f)), MathF.Round(rect.Y + (rect.Height / 2f)));
-    }
 
     private static void WaitForEvent(string data, string name, RunningGame game)
     {

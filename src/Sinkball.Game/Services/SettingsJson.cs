@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
+using Sinkball.Engine.Assets;
+using Sinkball.Engine.Logging;
 using Sinkball.Game.Board.LevelFiles;
 
 namespace Sinkball.Game.Services;
@@ -12,6 +14,43 @@ namespace Sinkball.Game.Services;
 /// </summary>
 internal static class SettingsJson
 {
+    /// <summary>
+    /// Reads a settings file of the assets by resource path. Null when it cannot be used: then
+    /// one error line names the file (and the line) and ends with what that means for the game;
+    /// a missing file is said too, unless <paramref name="quietWhenMissing"/>.
+    /// </summary>
+    public static T? Load<T>(Resources resources, EngineLog log, string resourcePath, Func<string, string, T> parse, string consequence, bool quietWhenMissing = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(log);
+        string? file = resources.FindFile(resourcePath, ".json");
+        if (file == null)
+        {
+            if (!quietWhenMissing && resources.AssetsRoot != null)
+            {
+                log.Error($"{Path.Combine(resources.AssetsRoot, resourcePath + ".json")}: missing; {consequence}");
+            }
+
+            return null;
+        }
+
+        try
+        {
+            return parse(File.ReadAllText(file), file);
+        }
+        catch (SettingsFileException e)
+        {
+            log.Error($"{e.Message}; {consequence}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{file}: cannot be read ({e.Message}); {consequence}");
+        }
+
+        return null;
+    }
+
     /// <summary>The top-level object of a file, with every name checked against the known ones.</summary>
     public static IReadOnlyList<LevelJsonProperty> ReadObject(string json, string fileName, params string[] knownNames)
     {

@@ -16,15 +16,7 @@ public static class LevelOneTargets
 {
     public static (Vector2 Shooter, Vector2 NextButton) Find(int width, int height)
     {
-        using var host = new HeadlessHost(new HeadlessOptions
-        {
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            InMemoryStore = true,
-            Width = width,
-            Height = height,
-        });
-        GameScene.Build(host.Scene);
-        host.Step();
+        using var host = LaidOut(width, height);
 
         var shooter = LevelManager.Instance.GetCurrentLevelModel()!.GetNotShootShooter(0)!;
         var p = Camera.Main(host.Scene)!.WorldToScreenPoint(shooter.Transform.Position + new Vector3(0f, 0.6f, 0f));
@@ -33,6 +25,29 @@ public static class LevelOneTargets
         var next = UIManager.Instance.nextLevelBtn!;
         var rect = next.GetComponent<RectTransform>()!.ScreenRect;
         return (Round(new Vector2(p.X, p.Y)), Round(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f))));
+    }
+
+    /// <summary>The middle of the play screen's SKIP button (it has its place while the play screen is hidden).</summary>
+    public static Vector2 SkipButton(int width, int height)
+    {
+        using var host = LaidOut(width, height);
+        var skip = UIManager.Instance.playingUI!.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == "SkipButton");
+        var rect = skip.GetComponent<RectTransform>()!.ScreenRect;
+        return Round(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)));
+    }
+
+    private static HeadlessHost LaidOut(int width, int height)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            InMemoryStore = true,
+            Width = width,
+            Height = height,
+        });
+        GameScene.Build(host.Scene);
+        host.Step();
+        return host;
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));

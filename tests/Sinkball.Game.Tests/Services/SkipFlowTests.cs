@@ -12,6 +12,15 @@ namespace Sinkball.Game.Tests.Services;
 /// <summary>SKIP on the play screen, through the video card, in the whole game as a player drives it.</summary>
 public sealed class SkipFlowTests
 {
+    private static readonly string[] s_levelOneSkipped =
+    [
+        "analytics progression Start:Game:level_001",
+        "analytics design Ads:RewardedVideo:Success",
+        "social app event RewardedVideo Success {\"Placement\":\"SkipLevel\"}",
+        "analytics progression Complete:Game:level_001",
+        "analytics design GameCount = 1",
+    ];
+
     private static Button Skip(GameTestHost game) => GameTestHost.ButtonIn(game.Ui.playingUI, "SkipButton");
 
     private static HouseAdMediation Ads(GameTestHost game) => Assert.IsType<HouseAdMediation>(OutsideServices.For(game.Host.Scene).AdMediation);
@@ -50,14 +59,7 @@ public sealed class SkipFlowTests
         Assert.Equal(Constants.INIT_COIN + Constants.LEVEL_PASSED_COIN, CoinManager.Instance.GetCoin());
         Assert.True(game.Ui.levelPassedUI!.ActiveSelf);
 
-        Assert.Equal(
-        [
-            "analytics progression Start:Game:level_001",
-            "analytics design Ads:RewardedVideo:Success",
-            "social app event RewardedVideo Success {\"Placement\":\"SkipLevel\"}",
-            "analytics progression Complete:Game:level_001",
-            "analytics design GameCount = 1",
-        ], EventLines.Sent(game.Host.Scene));
+        Assert.Equal(s_levelOneSkipped, EventLines.Sent(game.Host.Scene));
     }
 
     [Fact]
@@ -171,14 +173,7 @@ public sealed class SkipFlowTests
             }
 
             var events = EventStore.ReadFile(Path.Combine(folder, OutsideServices.EVENTS_FILE), EventStore.MaxEvents);
-            Assert.Equal(
-            [
-                "analytics progression Start:Game:level_001",
-                "analytics design Ads:RewardedVideo:Success",
-                "social app event RewardedVideo Success {\"Placement\":\"SkipLevel\"}",
-                "analytics progression Complete:Game:level_001",
-                "analytics design GameCount = 1",
-            ], EventLines.Sent(events));
+            Assert.Equal(s_levelOneSkipped, EventLines.Sent(events));
             Assert.All(events, e => Assert.InRange(e.TimeUtc, DateTime.UtcNow.AddMinutes(-5), DateTime.UtcNow.AddSeconds(1)));
             Assert.Contains(events, e => e is { Service: "attribution", Name: "initialize" });
         }

@@ -11,7 +11,6 @@ namespace Sinkball.Game.Services.AdMediation;
 public sealed class AdMediationSettings
 {
     public const string RESOURCE_PATH = "Services/AdMediation";
-    public const string FILE_EXTENSION = ".json";
 
     private static readonly string[] s_names = ["loadDelaySeconds", "videoSeconds", "fillRate", "placementCaps"];
 
@@ -28,36 +27,8 @@ public sealed class AdMediationSettings
     public IReadOnlyDictionary<string, int> PlacementCaps { get; init; } = new Dictionary<string, int>(StringComparer.Ordinal);
 
     /// <summary>The settings of the assets folder; null when the file is missing or unusable (said in one line naming the file).</summary>
-    public static AdMediationSettings? Load(Resources resources, EngineLog log)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(log);
-        string? file = resources.FindFile(RESOURCE_PATH, FILE_EXTENSION);
-        if (file == null)
-        {
-            if (resources.AssetsRoot != null)
-            {
-                log.Error($"{Path.Combine(resources.AssetsRoot, RESOURCE_PATH + FILE_EXTENSION)}: missing; no rewarded video will be available");
-            }
-
-            return null;
-        }
-
-        try
-        {
-            return Parse(File.ReadAllText(file), file);
-        }
-        catch (SettingsFileException e)
-        {
-            log.Error($"{e.Message}; no rewarded video will be available");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{file}: cannot be read ({e.Message}); no rewarded video will be available");
-        }
-
-        return null;
-    }
+    public static AdMediationSettings? Load(Resources resources, EngineLog log) =>
+        SettingsJson.Load(resources, log, RESOURCE_PATH, Parse, "no rewarded video will be available");
 
     public static AdMediationSettings Parse(string json, string fileName)
     {

@@ -12,7 +12,6 @@ namespace Sinkball.Game.Services.Internal;
 public sealed class CorvaneSettings
 {
     public const string RESOURCE_PATH = "CorvaneSettings";
-    public const string FILE_EXTENSION = ".json";
 
     /// <summary>Environment variables that override a secret of the file when they are set and not empty.</summary>
     public const string ANALYTICS_ANDROID_SECRET_VARIABLE = "SINKBALL_ANALYTICS_ANDROID_SECRET_KEY";
@@ -47,30 +46,10 @@ public sealed class CorvaneSettings
     /// </summary>
     public static CorvaneSettings? Load(Resources resources, EngineLog log)
     {
-        ArgumentNullException.ThrowIfNull(resources);
-        ArgumentNullException.ThrowIfNull(log);
-        string? file = resources.FindFile(RESOURCE_PATH, FILE_EXTENSION);
-        if (file == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            var settings = Parse(File.ReadAllText(file), file);
-            settings.ApplyEnvironment(Environment.GetEnvironmentVariable);
-            return settings;
-        }
-        catch (SettingsFileException e)
-        {
-            log.Error($"{e.Message}; the services settings cannot be used");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{file}: cannot be read ({e.Message}); the services settings cannot be used");
-        }
-
-        return null;
+        // A missing asset is the services start-up's own error; it needs no line here.
+        var settings = SettingsJson.Load(resources, log, RESOURCE_PATH, Parse, "the services settings cannot be used", quietWhenMissing: true);
+        settings?.ApplyEnvironment(Environment.GetEnvironmentVariable);
+        return settings;
     }
 
     /// <summary>Reads the settings text; anything wrong throws <see cref="SettingsFileException"/> naming the line.</summary>
