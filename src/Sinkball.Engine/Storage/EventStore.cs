@@ -305,7 +305,7 @@ public sealed class EventStore : IDisposable
             m_connection?.Dispose();
             m_connection = null;
             m_inMemory = true;
-            m_log.Error($"Events cannot be kept in {DatabasePath} ({e.Message}); this session keeps them in memory only.");
+            m_log.Error($"Events cannot be kept in {DatabasePath} ({e.Message.TrimEnd('.')}); this session keeps them in memory only.");
         }
         finally
         {
@@ -333,7 +333,7 @@ public sealed class EventStore : IDisposable
             if (!m_writeFailing)
             {
                 m_writeFailing = true;
-                m_log.Error($"Could not save an event in {DatabasePath}: {ex.Message}; events are dropped until a write succeeds.");
+                m_log.Error($"Could not save an event in {DatabasePath}: {ex.Message.TrimEnd('.')}; events are dropped until a write succeeds.");
             }
         }
     }
