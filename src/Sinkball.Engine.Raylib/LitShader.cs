@@ -51,6 +51,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform float gloss;
         uniform float unlit;
+        uniform float metallic;
+        uniform float glow;
         uniform vec3 lightDir0;
         uniform vec3 lightColor0;
         uniform vec3 viewPos;
@@ -69,13 +71,29 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = base;
                 return;
             }
-            vec3 color = base.rgb * fragLight;
-            if (gloss > 0.0)
+            vec3 color = mix(base.rgb * fragLight, base.rgb, glow);
+            if (gloss > 0.0 || metallic > 0.0)
             {
                 vec3 n = normalize(fragNormal);
-                vec3 h = normalize(lightDir0 + normalize(viewPos - fragPosition));
-                float s = pow(max(dot(n, h), 0.0), mix(10.0, 80.0, gloss));
-                color += lightColor0 * (s * gloss * 0.7);
+                vec3 v = normalize(viewPos - fragPosition);
+                if (metallic > 0.0)
+                {
+                    // A soft studio: a dark floor, a bright sky and a light band at the horizon,
+                    // seen in the mirror direction; brighter towards the grazing edge.
+                    vec3 r = reflect(-v, n);
+                    float skyward = smoothstep(-0.35, 0.55, r.y);
+                    vec3 env = mix(vec3(0.2, 0.19, 0.23), vec3(1.0, 1.02, 1.08), skyward);
+                    float band = (r.y - 0.12) * 7.0;
+                    env += vec3(0.45) * exp(-band * band);
+                    float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                    color = mix(color, base.rgb * env + vec3(edge * 0.3), metallic);
+                }
+                if (gloss > 0.0)
+                {
+                    vec3 h = normalize(lightDir0 + v);
+                    float s = pow(max(dot(n, h), 0.0), mix(10.0, 80.0, gloss));
+                    color += lightColor0 * (s * gloss * 0.7);
+                }
             }
             finalColor = vec4(min(color, vec3(1.0)), base.a);
         }
@@ -83,6 +101,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int m_gloss;
     private readonly int m_unlit;
+    private readonly int m_metallic;
+    private readonly int m_glow;
     private readonly int m_lightDir0;
     private readonly int m_lightColor0;
     private readonly int m_lightDir1;
@@ -91,6 +111,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int m_viewPos;
     private float m_lastGloss = float.NaN;
     private float m_lastUnlit = float.NaN;
+    private float m_lastMetallic = float.NaN;
+    private float m_lastGlow = float.NaN;
 
     private LitShader(Shader shader, bool textured)
     {
@@ -98,6 +120,8 @@ internal sealed unsafe class LitShader : IDisposable
         Textured = textured;
         m_gloss = RaylibApi.GetShaderLocation(shader, "gloss");
         m_unlit = RaylibApi.GetShaderLocation(shader, "unlit");
+        m_metallic = RaylibApi.GetShaderLocation(shader, "metallic");
+        m_glow = RaylibApi.GetShaderLocation(shader, "glow");
         m_lightDir0 = RaylibApi.GetShaderLocation(shader, "lightDir0");
         m_lightColor0 = RaylibApi.GetShaderLocation(shader, "lightColor0");
         m_lightDir1 = RaylibApi.GetShaderLocation(shader, "lightDir1");
@@ -134,8 +158,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Sets the per-surface values, skipping the GL call when they did not change.</summary>
-    public void SetSurface(float gloss, bool unlit)
+    public void SetSurface(float gloss, bool unlit, float metallic = 0f, float glow = 0f)
     {
+        SetIfChanged(m_metallic, ref m_lastMetallic, metallic);
+        SetIfChanged(m_glow, ref m_lastGlow, glow);
         float u = unlit ? 1f : 0f;
         if (gloss != m_lastGloss)
         {
@@ -151,6 +177,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void Dispose() => RaylibApi.UnloadShader(Shader);
+
+    private void SetIfChanged(int location, ref float last, float value)
+    {
+        if (value != last)
+        {
+            last = value;
+            if (location >= 0)
+            {
+                RaylibApi.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+            }
+        }
+    }
 
     private void Set(int location, Vector3 value)
     {

@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Mesh m_sphere;
     private readonly Mesh m_cylinder;
     private readonly Mesh m_plane;
+    private readonly Mesh m_torus;
     private RlMaterial m_material;
     private RlMaterial m_texturedMaterial;
     private Font m_font;
@@ -57,6 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_sphere = RaylibApi.GenMeshSphere(0.5f, 16, 24);
         m_cylinder = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
         m_plane = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
+        m_torus = UnitTorus.Generate();
 
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
@@ -95,12 +97,44 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void RemoveOverlay(IOverlayRenderer overlay) => m_overlays.Remove(overlay);
 
+    /// <summary>
+    /// Work a frame needs done before any drawing starts (each overlay's, such as making
+    /// pictures in textures of their own). The host calls it before it begins the frame.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        m_resources = scene.Resources;
+        for (int i = 0; i < m_overlays.Count; i++)
+        {
+            m_overlays[i].Prepare(scene, this);
+        }
+    }
+
     /// <summary>Draws the scene into the current target (the window or a render texture) at its size.</summary>
     public void Draw(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
+        DrawWorld(scene);
+        for (int i = 0; i < m_overlays.Count; i++)
+        {
+            m_overlays[i].DrawOverlay(scene, this);
+        }
+
+        if (m_frame % 60 == 0)
+        {
+            DropUnusedTubes();
+        }
+    }
+
+    /// <summary>Draws only the 3D view of a scene, cleared to its camera's background, without the overlays.</summary>
+    public void DrawWorld(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
         m_resources = scene.Resources;
         var camera = EngineCamera.Main(scene);
         RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky));
@@ -124,16 +158,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawTubes(registry.TubeList, transparent: true);
             DrawTexts(registry.TextList, camera);
             RaylibApi.EndMode3D();
-        }
-
-        for (int i = 0; i < m_overlays.Count; i++)
-        {
-            m_overlays[i].DrawOverlay(scene, this);
-        }
-
-        if (m_frame % 60 == 0)
-        {
-            DropUnusedTubes();
         }
     }
 
@@ -167,6 +191,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.UnloadMesh(m_sphere);
         RaylibApi.UnloadMesh(m_cylinder);
         RaylibApi.UnloadMesh(m_plane);
+        RaylibApi.UnloadMesh(m_torus);
         m_lit?.Dispose();
         m_litTextured?.Dispose();
 
@@ -214,6 +239,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     break;
                 case Shape.Capsule:
                     DrawCapsule(shape, rl);
+                    break;
+                case Shape.Torus:
+                    RaylibApi.DrawMesh(m_torus, rl, RaylibConvert.ToModelMatrix(world));
                     break;
             }
         }
@@ -376,11 +404,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (textured)
         {
             rl.Maps[0].Texture = texture;
-            m_litTextured?.SetSurface(material.Gloss, material.Unlit);
+            m_litTextured?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
         }
         else
         {
-            m_lit?.SetSurface(material.Gloss, material.Unlit);
+            m_lit?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
         }
 
         return rl;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sinkball.Engine.Logging;
+using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
 using RaylibApi = Raylib_cs.Raylib;
@@ -13,7 +14,9 @@ namespace Sinkball.Engine.Raylib;
 /// rectangles plain or with round corners (a nine-slice of a smooth round picture made here);
 /// text in the game font at the exact pixel size it shows at, on whole pixels, with an optional
 /// outline. Rectangles are drawn upright: interface elements are moved and scaled, never
-/// turned. Nothing is allocated per frame once every picture and text size has been seen.
+/// turned. Graphics below a mask are cut to it with the scissor. Pictures of models are made
+/// before the first frame that may show them (<see cref="Prepare"/>) and kept.
+/// Nothing is allocated per frame once every picture and text size has been seen.
 /// </summary>
 public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 {
@@ -27,6 +30,12 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private readonly List<Graphic> m_graphics = new();
     private readonly FontCache m_fonts;
     private readonly TextureCache m_textures;
+    private readonly Dictionary<ModelPicture, Texture2D> m_modelTextures = new();
+    private readonly HashSet<ModelPicture> m_modelFailed = new();
+    private Scene? m_modelScene;
+    private int m_modelPicturesSeen;
+    private bool m_scissor;
+    private UiRect m_scissorRect;
     private Texture2D m_round;
     private bool m_hasRound;
     private bool m_disposed;
@@ -44,6 +53,54 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
     /// <summary>Font sizes held now (each size drawn recently is one).</summary>
     public int FontSizesHeld => m_fonts.Count;
+
+    /// <summary>Pictures of models made so far.</summary>
+    public int ModelPicturesMade => m_modelTextures.Count;
+
+    /// <summary>Milliseconds spent making pictures of models in the last <see cref="Prepare"/>.</summary>
+    public double LastPrepareMilliseconds { get; private set; }
+
+    /// <summary>Makes the pictures of models the scene's images have named since the last call.</summary>
+    public void Prepare(Scene scene, RaylibRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(renderer);
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        LastPrepareMilliseconds = 0;
+        if (scene != m_modelScene)
+        {
+            m_modelScene = scene;
+            m_modelPicturesSeen = 0;
+        }
+
+        var wanted = scene.Ui.ModelPictures;
+        if (m_modelPicturesSeen == wanted.Count)
+        {
+            return;
+        }
+
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = m_modelPicturesSeen; i < wanted.Count; i++)
+        {
+            var picture = wanted[i];
+            if (m_modelTextures.ContainsKey(picture) || m_modelFailed.Contains(picture))
+            {
+                continue;
+            }
+
+            if (ModelPictureRenderer.TryRender(picture, scene.Resources, renderer, m_log, out var texture))
+            {
+                m_modelTextures[picture] = texture;
+            }
+            else
+            {
+                m_modelFailed.Add(picture);
+            }
+        }
+
+        m_modelPicturesSeen = wanted.Count;
+        LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     public void DrawOverlay(Scene scene, RaylibRenderer renderer)
     {
@@ -72,6 +129,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
                 continue;
             }
 
+            Clip(graphic.ClipRect);
             if (graphic is UiImage image)
             {
                 DrawImage(image, color);
@@ -83,6 +141,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
             GraphicsDrawn++;
         }
+
+        Clip(null);
 
         // The list holds no objects between frames.
         m_graphics.Clear();
@@ -98,7 +158,41 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         m_disposed = true;
         m_fonts.Dispose();
         m_textures.Dispose();
+        foreach (var texture in m_modelTextures.Values)
+        {
+            RaylibApi.UnloadTexture(texture);
+        }
+
+        m_modelTextures.Clear();
         m_hasRound = false;
+    }
+
+    /// <summary>Sets the scissor to a clip rectangle (whole pixels that cover it), or clears it for null.</summary>
+    private void Clip(UiRect? clip)
+    {
+        if (clip is not { } rect)
+        {
+            if (m_scissor)
+            {
+                RaylibApi.EndScissorMode();
+                m_scissor = false;
+            }
+
+            return;
+        }
+
+        if (m_scissor && rect == m_scissorRect)
+        {
+            return;
+        }
+
+        m_scissor = true;
+        m_scissorRect = rect;
+        int left = (int)MathF.Floor(rect.X);
+        int top = (int)MathF.Floor(rect.Y);
+        int right = (int)MathF.Ceiling(rect.Right);
+        int bottom = (int)MathF.Ceiling(rect.Bottom);
+        RaylibApi.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     // Keeps the pictures some image of the scene still shows or may show again (hidden ones too).
@@ -172,10 +266,22 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
 
-        var file = image.PictureFile;
-        if (file == null || !m_textures.TryGet(file, out var texture))
+        Texture2D texture;
+        var model = image.ModelPicture;
+        if (model != null)
         {
-            return;
+            if (!m_modelTextures.TryGetValue(model, out texture))
+            {
+                return;
+            }
+        }
+        else
+        {
+            var file = image.PictureFile;
+            if (file == null || !m_textures.TryGet(file, out texture))
+            {
+                return;
+            }
         }
 
         if (image.PreserveAspect)

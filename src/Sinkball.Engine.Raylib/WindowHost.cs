@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private bool m_pausedByHost;
     private string? m_screenshotPath;
     private int m_stepNumber;
+    private Vector2 m_lastMouse = new(float.NaN, float.NaN);
 
     public WindowHost(WindowHostOptions options)
     {
@@ -191,11 +192,24 @@ public sealed class WindowHost : IDisposable
         RaylibApi.CloseWindow();
     }
 
-    private static void ReadInput(Scene scene)
+    private void ReadInput(Scene scene)
     {
         var input = scene.Input;
         var mouse = RaylibApi.GetMousePosition();
-        input.QueuePointerMove(mouse.X, mouse.Y);
+
+        // Only a real move is passed on, so a position given by a script or a tool stays until the mouse moves.
+        if (mouse != m_lastMouse)
+        {
+            m_lastMouse = mouse;
+            input.QueuePointerMove(mouse.X, mouse.Y);
+        }
+
+        float wheel = RaylibApi.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.QueueScroll(wheel);
+        }
+
         if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
         {
             input.QueuePointerDown(mouse.X, mouse.Y);
@@ -246,6 +260,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
+        Renderer.Prepare(scene);
         if (m_screenshotPath == null)
         {
             // The usual frame goes straight to the window: a render texture costs a full-screen copy.

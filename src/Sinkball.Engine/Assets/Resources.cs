@@ -1,3 +1,5 @@
+using Sinkball.Engine.Rendering;
+
 namespace Sinkball.Engine.Assets;
 
 /// <summary>
@@ -9,6 +11,7 @@ public sealed class Resources
 {
     private readonly Dictionary<string, TemplateBuilder> m_templates = new(StringComparer.Ordinal);
     private readonly List<Func<string, TemplateBuilder?>> m_sources = new();
+    private readonly Dictionary<string, ModelPicture> m_modelPictures = new(StringComparer.Ordinal);
 
     public Resources(string? assetsRoot)
     {
@@ -53,6 +56,46 @@ public sealed class Resources
         }
 
         return null;
+    }
+
+    /// <summary>Names a picture of a model by a picture path: images that name the path show the model.</summary>
+    public void RegisterModelPicture(string path, ModelPicture picture)
+    {
+        ValidatePath(path);
+        ArgumentNullException.ThrowIfNull(picture);
+        m_modelPictures[path] = picture;
+    }
+
+    /// <summary>The picture of a model registered under a picture path, or null.</summary>
+    public ModelPicture? FindModelPicture(string path)
+    {
+        ValidatePath(path);
+        return m_modelPictures.GetValueOrDefault(path);
+    }
+
+    /// <summary>
+    /// The size in pixels of the picture at a path without its extension: a picture of a model,
+    /// or a PNG file. False when there is no such picture or its file cannot be read.
+    /// </summary>
+    public bool TryGetPictureSize(string path, out int width, out int height)
+    {
+        var model = FindModelPicture(path);
+        if (model != null)
+        {
+            width = model.Width;
+            height = model.Height;
+            return true;
+        }
+
+        var file = FindFile(path, ".png");
+        if (file != null)
+        {
+            return PngHeader.TryReadSize(file, out width, out height);
+        }
+
+        width = 0;
+        height = 0;
+        return false;
     }
 
     /// <summary>The full file name of a resource with one of the extensions, or null when there is none.</summary>

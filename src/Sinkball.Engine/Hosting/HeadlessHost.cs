@@ -98,6 +98,34 @@ public sealed class HeadlessHost : IDisposable
 
     public void Click(Vector2 point) => Click(point.X, point.Y);
 
+    /// <summary>
+    /// Presses at one point, moves in a straight line to another over some frames (one move a
+    /// frame) and releases there in the frame after the last move, as a finger drags.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        Input.QueuePointerDown(from.X, from.Y);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            var at = Vector2.Lerp(from, to, (float)i / frames);
+            Input.QueuePointerMove(at.X, at.Y);
+            Step();
+        }
+
+        Input.QueuePointerUp(to.X, to.Y);
+        Step();
+    }
+
+    /// <summary>Turns the mouse wheel over a point for one frame (positive notches up).</summary>
+    public void Scroll(Vector2 at, float notches)
+    {
+        Input.QueuePointerMove(at.X, at.Y);
+        Input.QueueScroll(notches);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         Input.QueueKey(key);

@@ -15,6 +15,7 @@ public sealed class InputState
     private bool m_queuedDown;
     private bool m_queuedUp;
     private bool m_queuedHeld;
+    private float m_queuedScroll;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -25,6 +26,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>Mouse wheel turned in this frame, in notches: positive away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
 
     public bool WasKeyPressed(Key key) => m_frameKeys.Contains(key);
 
@@ -55,6 +59,9 @@ public sealed class InputState
         m_queuedHeld = false;
     }
 
+    /// <summary>Host side: the mouse wheel turned by some notches (positive up).</summary>
+    public void QueueScroll(float notches) => m_queuedScroll += notches;
+
     public void QueueKey(Key key)
     {
         if (key != Key.None)
@@ -69,6 +76,8 @@ public sealed class InputState
         PointerDown = m_queuedDown;
         PointerUp = m_queuedUp;
         PointerHeld = m_queuedHeld;
+        ScrollDelta = m_queuedScroll;
+        m_queuedScroll = 0f;
         m_queuedDown = false;
         m_queuedUp = false;
         m_frameKeys.Clear();

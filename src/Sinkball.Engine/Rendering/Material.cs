@@ -27,6 +27,12 @@ public sealed class Material
     /// <summary>Drawn in its flat colour, untouched by the lights.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>0 is paint; towards 1 the surface mirrors a soft sky and ground in its colour, as polished metal does.</summary>
+    public float Metallic { get; set; }
+
+    /// <summary>0 is lit as usual; towards 1 the colour shines at full strength whatever the light, as a glowing surface.</summary>
+    public float Glow { get; set; }
+
     /// <summary>Optional picture under the assets folder ("Textures/Board/Wood"), tinted by the colour.</summary>
     public string? TexturePath { get; set; }
 }

@@ -14,4 +14,10 @@ public enum Shape
 
     /// <summary>Upright along y with round ends; the ends stay round at any height.</summary>
     Capsule,
+
+    /// <summary>
+    /// A ring lying on x-z around y, as wide as the box, its tube filling the box's height: at
+    /// size (1, 0.2, 1) the tube is round and a fifth of the ring's width across.
+    /// </summary>
+    Torus,
 }

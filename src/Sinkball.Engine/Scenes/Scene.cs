@@ -2,6 +2,7 @@ using Sinkball.Engine.Assets;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
 using Sinkball.Engine.Logging;
+using Sinkball.Engine.Maths;
 using Sinkball.Engine.Paths;
 using Sinkball.Engine.Platform;
 using Sinkball.Engine.Rendering;
@@ -33,6 +34,7 @@ public sealed class Scene
     private int m_buildDepth;
     private bool m_paused;
     private IAudioDevice m_audio = new SilentAudioDevice();
+    private IRandomSource m_random = new SeededRandom();
 
     public Scene(Screen screen, Resources resources, PreferencesStore? prefs = null, EngineLog? log = null, PlatformInfo? platform = null)
     {
@@ -86,6 +88,13 @@ public sealed class Scene
 
     /// <summary>The enabled shapes, tubes, texts and lights, for the renderer.</summary>
     public RenderRegistry Renderables { get; } = new();
+
+    /// <summary>Where the scene's random numbers come from; tests seed or replace it.</summary>
+    public IRandomSource Random
+    {
+        get => m_random;
+        set => m_random = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public IReadOnlyList<SceneObject> Roots => m_roots;
 

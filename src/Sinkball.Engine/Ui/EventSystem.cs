@@ -10,6 +10,12 @@ namespace Sinkball.Engine.Ui;
 /// parents that changed, down to the first handler at or above the widget under the pointer, up
 /// to the object that got the down, and a click when the pointer comes up over the object that
 /// got the down. Handlers are looked up on the hit object, then on its parents.
+///
+/// A pointer held down and moved by <see cref="DragThreshold"/> screen pixels becomes a drag of
+/// the first drag handler at or above the widget it went down on: that object gets the begin,
+/// a drag event every frame the pointer moves, and the end when it comes up. The object that got
+/// the down is released at once and gets no click, so a button under a dragged list is not
+/// pressed by the drag. The mouse wheel goes to the first scroll handler under the pointer.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -17,6 +23,10 @@ public sealed class EventSystem : Component
     private SceneObject? m_hovered;
     private SceneObject? m_pressed;
     private SceneObject? m_selected;
+    private SceneObject? m_dragCandidate;
+    private SceneObject? m_dragging;
+    private bool m_held;
+    private Vector2 m_lastDragPosition;
 
     /// <summary>The button last pressed down (while it was interactable), until a press lands elsewhere; or null.</summary>
     public SceneObject? CurrentSelectedGameObject
@@ -24,6 +34,12 @@ public sealed class EventSystem : Component
         get => m_selected is { IsDestroyed: false } ? m_selected : null;
         set => m_selected = value;
     }
+
+    /// <summary>Screen pixels a held pointer must move before it drags instead of pressing.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The object being dragged now, or null.</summary>
+    public SceneObject? DraggedObject => m_dragging is { IsDestroyed: false } ? m_dragging : null;
 
     /// <summary>The topmost raycast target under the pointer as of this frame's input step, or null.</summary>
     public SceneObject? HoveredObject => m_hovered is { IsDestroyed: false } ? m_hovered : null;
@@ -64,9 +80,25 @@ public sealed class EventSystem : Component
             PressDown(hit, position);
         }
 
+        if (m_held && !input.PointerDown)
+        {
+            UpdateDrag(position);
+        }
+
         if (input.PointerUp)
         {
             Release(hit);
+        }
+
+        if (input.ScrollDelta != 0f)
+        {
+            var target = FindHandler(hit, PointerEventKind.Scroll);
+            if (target != null)
+            {
+                m_data.ScrollDelta = input.ScrollDelta;
+                Execute(target, PointerEventKind.Scroll);
+                m_data.ScrollDelta = 0f;
+            }
         }
     }
 
@@ -79,6 +111,10 @@ public sealed class EventSystem : Component
         m_pressed = null;
         m_data.PointerEnter = null;
         m_data.PointerPress = null;
+        m_held = false;
+        m_dragCandidate = null;
+        m_dragging = null;
+        m_data.IsDragging = false;
     }
 
     private static bool HasHandler(SceneObject obj, PointerEventKind kind)
@@ -102,6 +138,10 @@ public sealed class EventSystem : Component
         PointerEventKind.Up => c is IPointerUpHandler,
         PointerEventKind.Enter => c is IPointerEnterHandler,
         PointerEventKind.Exit => c is IPointerExitHandler,
+        PointerEventKind.BeginDrag => c is IBeginDragHandler,
+        PointerEventKind.Drag => c is IDragHandler,
+        PointerEventKind.EndDrag => c is IEndDragHandler,
+        PointerEventKind.Scroll => c is IScrollHandler,
         _ => c is IPointerClickHandler,
     };
 
@@ -121,6 +161,18 @@ public sealed class EventSystem : Component
             case PointerEventKind.Exit:
                 ((IPointerExitHandler)c).OnPointerExit(data);
                 break;
+            case PointerEventKind.BeginDrag:
+                ((IBeginDragHandler)c).OnBeginDrag(data);
+                break;
+            case PointerEventKind.Drag:
+                ((IDragHandler)c).OnDrag(data);
+                break;
+            case PointerEventKind.EndDrag:
+                ((IEndDragHandler)c).OnEndDrag(data);
+                break;
+            case PointerEventKind.Scroll:
+                ((IScrollHandler)c).OnScroll(data);
+                break;
             default:
                 ((IPointerClickHandler)c).OnPointerClick(data);
                 break;
@@ -133,6 +185,10 @@ public sealed class EventSystem : Component
         PointerEventKind.Up => "OnPointerUp",
         PointerEventKind.Enter => "OnPointerEnter",
         PointerEventKind.Exit => "OnPointerExit",
+        PointerEventKind.BeginDrag => "OnBeginDrag",
+        PointerEventKind.Drag => "OnDrag",
+        PointerEventKind.EndDrag => "OnEndDrag",
+        PointerEventKind.Scroll => "OnScroll",
         _ => "OnPointerClick",
     };
 
@@ -205,14 +261,68 @@ public sealed class EventSystem : Component
         var target = FindHandler(hit, PointerEventKind.Down) ?? FindHandler(hit, PointerEventKind.Click);
         m_pressed = target;
         m_data.PointerPress = target;
+        m_held = true;
+        m_dragCandidate = FindHandler(hit, PointerEventKind.BeginDrag) ?? FindHandler(hit, PointerEventKind.Drag);
+        m_dragging = null;
+        m_data.IsDragging = false;
+        m_lastDragPosition = position;
         if (target != null)
         {
             Execute(target, PointerEventKind.Down);
         }
     }
 
+    private void UpdateDrag(Vector2 position)
+    {
+        if (m_dragging == null)
+        {
+            var candidate = m_dragCandidate;
+            if (candidate == null || candidate.IsDestroyed || Vector2.Distance(position, m_data.PressPosition) < DragThreshold)
+            {
+                return;
+            }
+
+            // The press turns into a drag: whatever got the down lets go, and will not be clicked.
+            var pressed = m_pressed;
+            m_pressed = null;
+            m_data.PointerPress = null;
+            if (pressed != null)
+            {
+                Execute(pressed, PointerEventKind.Up);
+            }
+
+            m_dragging = candidate;
+            m_data.IsDragging = true;
+            m_data.Delta = position - m_lastDragPosition;
+            m_lastDragPosition = position;
+            Execute(candidate, PointerEventKind.BeginDrag);
+            Execute(candidate, PointerEventKind.Drag);
+            return;
+        }
+
+        if (position != m_lastDragPosition && !m_dragging.IsDestroyed)
+        {
+            m_data.Delta = position - m_lastDragPosition;
+            m_lastDragPosition = position;
+            Execute(m_dragging, PointerEventKind.Drag);
+        }
+    }
+
     private void Release(SceneObject? hit)
     {
+        m_held = false;
+        var dragged = m_dragging;
+        if (dragged != null)
+        {
+            UpdateDrag(m_data.Position);
+            m_dragging = null;
+            m_dragCandidate = null;
+            m_data.Delta = Vector2.Zero;
+            Execute(dragged, PointerEventKind.EndDrag);
+            m_data.IsDragging = false;
+        }
+
+        m_dragCandidate = null;
         var pressed = m_pressed;
         if (pressed != null)
         {

@@ -24,6 +24,12 @@ public abstract class Graphic : Component
     /// <summary>The colour it is drawn in.</summary>
     public Vector4 DrawColor => Color * Tint;
 
+    /// <summary>
+    /// The rectangle on the screen the graphic is clipped to by the masks above it, as of the
+    /// last time the interface was collected for drawing or hit testing; null when nothing clips it.
+    /// </summary>
+    public UiRect? ClipRect { get; internal set; }
+
     /// <summary>The element's rectangle (added with the graphic when the object had none).</summary>
     public RectTransform RectTransform => m_rect ??= RectTransform.Of(SceneObject);
 

@@ -17,4 +17,13 @@ public sealed class PointerEventData
 
     /// <summary>The topmost widget under the pointer, or null.</summary>
     public SceneObject? PointerEnter { get; internal set; }
+
+    /// <summary>Screen pixels the pointer moved since the last drag event (or since the press, at the drag's start).</summary>
+    public Vector2 Delta { get; internal set; }
+
+    /// <summary>True from the start of a drag until its end.</summary>
+    public bool IsDragging { get; internal set; }
+
+    /// <summary>Wheel notches of a scroll event: positive up, negative down.</summary>
+    public float ScrollDelta { get; internal set; }
 }

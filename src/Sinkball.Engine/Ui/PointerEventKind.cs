@@ -7,4 +7,8 @@ internal enum PointerEventKind
     Enter,
     Exit,
     Click,
+    BeginDrag,
+    Drag,
+    EndDrag,
+    Scroll,
 }

@@ -1,14 +1,18 @@
+using Sinkball.Engine.Rendering;
+
 namespace Sinkball.Engine.Ui;
 
 /// <summary>
 /// A picture, or a plain colour rectangle when there is none. The picture is a resource path
-/// without its extension ("Textures/UI/Coin" is assets/Textures/UI/Coin.png); a path with no file
-/// leaves the image empty and is reported once per scene.
+/// without its extension ("Textures/UI/Coin" is assets/Textures/UI/Coin.png), or a path a
+/// picture of a model is registered under; a path with neither leaves the image empty and is
+/// reported once per scene.
 /// </summary>
 public sealed class UiImage : Graphic
 {
     private string? m_picture;
     private string? m_pictureFile;
+    private ModelPicture? m_modelPicture;
     private bool m_resolved;
 
     public UiImage() => RaycastTarget = true;
@@ -25,6 +29,7 @@ public sealed class UiImage : Graphic
 
             m_picture = value;
             m_pictureFile = null;
+            m_modelPicture = null;
             m_resolved = false;
             if (SceneObject != null)
             {
@@ -47,8 +52,22 @@ public sealed class UiImage : Graphic
         }
     }
 
-    /// <summary>True when a picture is named but has no file: nothing is drawn.</summary>
-    public bool IsPictureMissing => m_picture != null && PictureFile == null;
+    /// <summary>The picture of a model the path names, instead of a file; null otherwise.</summary>
+    public ModelPicture? ModelPicture
+    {
+        get
+        {
+            if (!m_resolved && SceneObject != null)
+            {
+                Resolve();
+            }
+
+            return m_modelPicture;
+        }
+    }
+
+    /// <summary>True when a picture is named but there is neither a file nor a model of it: nothing is drawn.</summary>
+    public bool IsPictureMissing => m_picture != null && PictureFile == null && ModelPicture == null;
 
     /// <summary>Nine-slice border in source pixels (corners keep their shape, edges and centre stretch); 0 stretches the whole picture.</summary>
     public float SliceBorder { get; set; }
@@ -68,6 +87,14 @@ public sealed class UiImage : Graphic
     private void Resolve()
     {
         m_resolved = true;
+        m_modelPicture = m_picture == null ? null : Scene.Ui.FindModelPicture(m_picture);
+        if (m_modelPicture != null)
+        {
+            m_pictureFile = null;
+            Scene.Ui.WantModelPicture(m_modelPicture);
+            return;
+        }
+
         m_pictureFile = m_picture == null ? null : Scene.Ui.FindPicture(m_picture);
     }
 }

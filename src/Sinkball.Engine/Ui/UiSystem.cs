@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Assets;
+using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Ui;
@@ -16,6 +17,10 @@ public sealed class UiSystem
     private readonly List<EventSystem> m_eventSystems = new();
     private readonly List<Graphic> m_hitScratch = new();
     private readonly Dictionary<string, string?> m_pictureFiles = new(StringComparer.Ordinal);
+    private readonly List<IUiLayout> m_layouts = new();
+    private readonly List<int> m_layoutDepths = new();
+    private readonly List<ModelPicture> m_modelPictures = new();
+    private readonly HashSet<ModelPicture> m_modelPictureSet = new();
     private int m_canvasNumber;
 
     internal UiSystem(Scene scene) => m_scene = scene;
@@ -27,9 +32,17 @@ public sealed class UiSystem
     public EventSystem? CurrentEventSystem => m_eventSystems.Count > 0 ? m_eventSystems[0] : null;
 
     /// <summary>
+    /// Every picture of a model that an image of this scene has named, in the order they were
+    /// first named. A renderer makes each once, before the first frame that may show it.
+    /// </summary>
+    public IReadOnlyList<ModelPicture> ModelPictures => m_modelPictures;
+
+    /// <summary>
     /// Every enabled graphic of the enabled canvases on active objects, in drawing order:
     /// canvases by sorting order, then parents before children and siblings in order. A canvas
-    /// below another one is drawn as its own layer, not with its parent.
+    /// below another one is drawn as its own layer, not with its parent. Layouts run first; a
+    /// graphic below a <see cref="RectMask"/> gets its <see cref="Graphic.ClipRect"/>, and one
+    /// wholly outside its mask is left out.
     /// </summary>
     public void CollectGraphics(List<Graphic> into)
     {
@@ -37,13 +50,22 @@ public sealed class UiSystem
         into.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
+            m_canvases[i].Relayout();
+        }
+
+        for (int i = 0; i < m_layouts.Count; i++)
+        {
+            m_layouts[i].ApplyLayout();
+        }
+
+        for (int i = 0; i < m_canvases.Count; i++)
+        {
             var canvas = m_canvases[i];
-            canvas.Relayout();
-            Collect(canvas.SceneObject, canvas, into);
+            Collect(canvas.SceneObject, canvas, null, into);
         }
     }
 
-    /// <summary>The topmost raycast target whose rectangle holds a screen point, or null.</summary>
+    /// <summary>The topmost raycast target whose rectangle holds a screen point (inside its clip), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
         CollectGraphics(m_hitScratch);
@@ -51,7 +73,7 @@ public sealed class UiSystem
         for (int i = m_hitScratch.Count - 1; i >= 0; i--)
         {
             var g = m_hitScratch[i];
-            if (g.RaycastTarget && g.RectTransform.ScreenRect.Contains(screenPoint))
+            if (g.RaycastTarget && g.RectTransform.ScreenRect.Contains(screenPoint) && (g.ClipRect is not { } clip || clip.Contains(screenPoint)))
             {
                 hit = g;
                 break;
@@ -82,6 +104,49 @@ public sealed class UiSystem
     }
 
     internal int NextCanvasNumber() => ++m_canvasNumber;
+
+    /// <summary>Adds a layout; those nearer the root run first, so a child layout sees its parent's sizes.</summary>
+    internal void Register(IUiLayout layout)
+    {
+        if (m_layouts.Contains(layout))
+        {
+            return;
+        }
+
+        int depth = 0;
+        for (var t = layout.LayoutTransform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        int index = m_layouts.Count;
+        while (index > 0 && m_layoutDepths[index - 1] > depth)
+        {
+            index--;
+        }
+
+        m_layouts.Insert(index, layout);
+        m_layoutDepths.Insert(index, depth);
+    }
+
+    internal void Unregister(IUiLayout layout)
+    {
+        int index = m_layouts.IndexOf(layout);
+        if (index >= 0)
+        {
+            m_layouts.RemoveAt(index);
+            m_layoutDepths.RemoveAt(index);
+        }
+    }
+
+    /// <summary>An image names a picture of a model: the renderer is to make it before it is drawn.</summary>
+    internal void WantModelPicture(ModelPicture picture)
+    {
+        if (m_modelPictureSet.Add(picture))
+        {
+            m_modelPictures.Add(picture);
+        }
+    }
 
     internal void Register(Canvas canvas)
     {
@@ -119,6 +184,19 @@ public sealed class UiSystem
 
     internal void Unregister(EventSystem events) => m_eventSystems.Remove(events);
 
+    /// <summary>The picture of a model registered under a path, or null (also for a refused path, which the file lookup reports).</summary>
+    internal ModelPicture? FindModelPicture(string path)
+    {
+        try
+        {
+            return m_scene.Resources.FindModelPicture(path);
+        }
+        catch (ResourcePathException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// The file of a picture by resource path, looked up once per path. A missing picture is
     /// reported once, as a warning naming the path; a scene without an assets folder has no
@@ -149,7 +227,7 @@ public sealed class UiSystem
         return file;
     }
 
-    private static void Collect(SceneObject obj, Canvas canvas, List<Graphic> into)
+    private static void Collect(SceneObject obj, Canvas canvas, UiRect? clip, List<Graphic> into)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
@@ -159,9 +237,22 @@ public sealed class UiSystem
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is RectMask mask && mask.IsActiveAndEnabled)
+            {
+                var area = mask.ScreenRect;
+                clip = clip is { } outer ? UiRect.Intersect(outer, area) : area;
+            }
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
             {
-                into.Add(g);
+                g.ClipRect = clip;
+                if (clip is not { } c || c.Overlaps(g.RectTransform.ScreenRect))
+                {
+                    into.Add(g);
+                }
             }
         }
 
@@ -175,7 +266,7 @@ public sealed class UiSystem
                 continue;
             }
 
-            Collect(child, canvas, into);
+            Collect(child, canvas, clip, into);
         }
     }
 
