@@ -60,14 +60,7 @@ public static class GameScene
             cam.BackgroundColor = Palette.Sky;
             camera.AddComponent<CameraController>();
 
-            var sun = s.CreateObject("Sun");
-            sun.Transform.LocalEulerAngles = new Vector3(55f, -30f, 0f);
-            var light = sun.AddComponent<Light>();
-            light.Kind = LightKind.Directional;
-            light.Intensity = 0.75f;
-            var ambient = s.CreateObject("Ambient").AddComponent<Light>();
-            ambient.Kind = LightKind.Ambient;
-            ambient.Intensity = 0.45f;
+            AddLights(s);
 
             BuildPlanes(s);
 
@@ -87,6 +80,20 @@ public static class GameScene
             HudBuilder.Build(s, ui, panels, keys);
             return camera;
         });
+    }
+
+    /// <summary>The game's sun and sky light; the shop's pictures of the skins are lit by the same.</summary>
+    public static void AddLights(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(55f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Intensity = 0.75f;
+        var ambient = scene.CreateObject("Ambient").AddComponent<Light>();
+        ambient.Kind = LightKind.Ambient;
+        ambient.Intensity = 0.45f;
     }
 
     private static void BuildPlanes(Scene scene)

@@ -12,7 +12,14 @@ namespace Sinkball.Game.Board;
 /// <summary>A ball: waits in its shooter, rolls along the path, and drops into the first empty hole it meets.</summary>
 public sealed class Ball : Component
 {
-    public const string SKIN_PATH_PREFIX = "Prefabs/Skin/";
+    public const string SKIN_PATH_PREFIX = SkinPaths.MODEL_PREFIX;
+
+    // Skins already reported as having no model, so a board of balls warns once per scene.
+    [ThreadStatic]
+    private static Scene? t_warnedScene;
+
+    [ThreadStatic]
+    private static HashSet<string>? t_missingModels;
 
     public SceneObject? model;
     private SceneObject? m_skinModel;
@@ -105,16 +112,44 @@ public sealed class Ball : Component
             m_skinModel = null;
         }
 
-        // A saved skin this build has no model for (an old save) rolls as the default one.
-        var path = SKIN_PATH_PREFIX + skinName;
-        if (!Scene.Resources.HasTemplate(path))
+        // A saved skin this build has no model for (an old save, a bad name) rolls as the default one.
+        var path = ModelPath(skinName);
+        if (path == null)
         {
-            path = SKIN_PATH_PREFIX + SkinDataManager.DEFAULT_SKIN;
+            WarnMissingModel(skinName);
+            path = SKIN_PATH_PREFIX + SkinConstants.DEFAULT_SKIN_NAME;
         }
 
         var skin = Scene.Instantiate(path, model?.Transform ?? Transform);
         skin.Transform.LocalPosition = Vector3.Zero;
         skin.Transform.LocalRotation = Quaternion.Identity;
         m_skinModel = skin;
+    }
+
+    private string? ModelPath(string skinName)
+    {
+        var path = SKIN_PATH_PREFIX + skinName;
+        try
+        {
+            return Scene.Resources.HasTemplate(path) ? path : null;
+        }
+        catch (Engine.Assets.ResourcePathException)
+        {
+            return null;
+        }
+    }
+
+    private void WarnMissingModel(string skinName)
+    {
+        if (t_warnedScene != Scene || t_missingModels == null)
+        {
+            t_warnedScene = Scene;
+            t_missingModels = new HashSet<string>(StringComparer.Ordinal);
+        }
+
+        if (t_missingModels.Add(skinName))
+        {
+            Scene.Log.Warning($"skin '{skinName}' has no model ({SKIN_PATH_PREFIX}{skinName}): its balls roll as {SkinConstants.DEFAULT_SKIN_NAME}");
+        }
     }
 }

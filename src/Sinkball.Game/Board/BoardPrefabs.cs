@@ -14,7 +14,7 @@ public static class BoardPrefabs
     public const string BALL_COLUMN = "Prefabs/BallColumn";
     public const string PLANE_ITEM = "Prefabs/PlaneItem";
     public const string INTO_HOLE_EFFECT = "Prefabs/Effect/BallIntoHole";
-    public const string CLASSIC_SKIN = Ball.SKIN_PATH_PREFIX + Economy.SkinDataManager.DEFAULT_SKIN;
+    public const string CLASSIC_SKIN = Ball.SKIN_PATH_PREFIX + Economy.SkinConstants.DEFAULT_SKIN_NAME;
 
     /// <summary>How fast balls roll, in cells per second.</summary>
     public const float BALL_SPEED = 4.5f;
@@ -30,18 +30,7 @@ public static class BoardPrefabs
         });
         resources.RegisterTemplate(PLANE_ITEM, BuildFloorTile);
         resources.RegisterTemplate(INTO_HOLE_EFFECT, BuildIntoHoleEffect);
-        resources.RegisterTemplate(CLASSIC_SKIN, s => BuildSkin(s, "Classic", new Material(BoardLook.Ball, 0.8f)));
-    }
-
-    /// <summary>A skin model: a sphere of the ball's size in the skin's material.</summary>
-    public static SceneObject BuildSkin(Scene scene, string name, Material material)
-    {
-        var skin = scene.CreateObject(name);
-        var shape = skin.AddComponent<ShapeRenderer>();
-        shape.Shape = Shape.Sphere;
-        shape.Size = new Vector3(BoardLook.BALL_RADIUS * 2f);
-        shape.Material = material;
-        return skin;
+        Skins.SkinModels.Register(resources);
     }
 
     public static ShapeRenderer AddShape(SceneObject obj, Shape shape, Vector3 size, Vector3 offset, Vector4 color, float gloss = 0.15f)

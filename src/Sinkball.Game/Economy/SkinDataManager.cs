@@ -2,11 +2,21 @@ using Sinkball.Engine.Storage;
 
 namespace Sinkball.Game.Economy;
 
-/// <summary>The skin in use, as stored.</summary>
+/// <summary>The two stored skin facts, read from the store every time: the skin in use, and each skin's unlock flag.</summary>
 public static class SkinDataManager
 {
-    public const string USE_SKIN_KEY = "use_skin";
-    public const string DEFAULT_SKIN = "Classic";
+    public static string GetDefaultSkinName() => SkinConstants.DEFAULT_SKIN_NAME;
 
-    public static string UseSkinName => PlayerPrefs.GetString(USE_SKIN_KEY, DEFAULT_SKIN);
+    public static string UseSkinName
+    {
+        get => PlayerPrefs.GetString(SkinConstants.KEY_USE_SKIN, SkinConstants.DEFAULT_SKIN_NAME);
+        set => PlayerPrefs.SetString(SkinConstants.KEY_USE_SKIN, value);
+    }
+
+    /// <summary>"Classic" (exactly so spelled) always; any other skin when exactly 1 is stored for it.</summary>
+    public static bool IsUnlockSkin(string skinName) =>
+        string.Equals(skinName, SkinConstants.DEFAULT_SKIN_NAME, StringComparison.Ordinal)
+        || PlayerPrefs.GetInt(SkinConstants.KEY_SKIN_UNLOCK + skinName, 0) == 1;
+
+    public static void SetSkinUnlcok(string skinName) => PlayerPrefs.SetInt(SkinConstants.KEY_SKIN_UNLOCK + skinName, 1);
 }

@@ -101,7 +101,7 @@ public sealed class PlayTests
         {
             using (var store = Engine.Storage.PreferencesStore.Open(folder))
             {
-                store.SetString(Sinkball.Game.Economy.SkinDataManager.USE_SKIN_KEY, "NoSuchSkin");
+                store.SetString(Sinkball.Game.Economy.SkinConstants.KEY_USE_SKIN, "NoSuchSkin");
             }
 
             using var game = new GameTestHost(boards: new Dictionary<int, string> { [1] = TwoHoles }, dataFolder: folder);

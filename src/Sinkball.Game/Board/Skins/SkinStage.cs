@@ -1,0 +1,38 @@
+using System.Numerics;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scenes;
+using Sinkball.Game.Economy;
+
+namespace Sinkball.Game.Board.Skins;
+
+/// <summary>
+/// How the shop photographs a skin: from the game camera's direction, under the game's own
+/// lights, framed so the widest skin (a ringed one) fits, on a see-through ground.
+/// </summary>
+public static class SkinStage
+{
+    /// <summary>The shop picture's size in pixels (its cell shows it at this many reference pixels).</summary>
+    public const int PICTURE_SIZE = 220;
+
+    private const float Distance = 2.15f;
+    private const float FieldOfView = 30f;
+
+    /// <summary>The picture of a skin's model, for registering under its picture path.</summary>
+    public static ModelPicture PictureOf(string skinName) =>
+        new(SkinPaths.MODEL_PREFIX + skinName, PICTURE_SIZE, PICTURE_SIZE, Build) { Supersample = 2 };
+
+    private static SceneObject Build(Scene scene)
+    {
+        var camera = scene.CreateObject("Picture Camera");
+        camera.Tag = "MainCamera";
+        var towardsCamera = Vector3.Normalize(GameScene.CAMERA_START);
+        var target = new Vector3(0f, 0.04f, 0f);
+        camera.Transform.Position = target + (towardsCamera * Distance);
+        camera.Transform.LookAt(target, Vector3.UnitY);
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = FieldOfView;
+        cam.BackgroundColor = Vector4.Zero;
+        GameScene.AddLights(scene);
+        return camera;
+    }
+}
