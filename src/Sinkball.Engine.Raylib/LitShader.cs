@@ -81,12 +81,12 @@ internal sealed unsafe class LitShader : IDisposable
                     // A soft studio: a dark floor, a bright sky and a light band at the horizon,
                     // seen in the mirror direction; brighter towards the grazing edge.
                     vec3 r = reflect(-v, n);
-                    float skyward = smoothstep(-0.35, 0.55, r.y);
-                    vec3 env = mix(vec3(0.2, 0.19, 0.23), vec3(1.0, 1.02, 1.08), skyward);
-                    float band = (r.y - 0.12) * 7.0;
-                    env += vec3(0.45) * exp(-band * band);
+                    float skyward = smoothstep(-0.45, 0.6, r.y);
+                    vec3 env = mix(vec3(0.46, 0.48, 0.56), vec3(1.04, 1.06, 1.12), skyward);
+                    float band = (r.y - 0.05) * 6.0;
+                    env += vec3(0.3) * exp(-band * band);
                     float edge = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                    color = mix(color, base.rgb * env + vec3(edge * 0.3), metallic);
+                    color = mix(color, base.rgb * env + vec3(edge * 0.25), metallic);
                 }
                 if (gloss > 0.0)
                 {

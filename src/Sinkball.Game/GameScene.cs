@@ -69,6 +69,7 @@ public static class GameScene
 
             var managers = s.CreateObject("Managers");
             managers.AddComponent<CoinManager>();
+            managers.AddComponent<SkinManager>();
             managers.AddComponent<AudioManager>();
             var ui = managers.AddComponent<UIManager>();
             var panels = managers.AddComponent<PanelManager>();

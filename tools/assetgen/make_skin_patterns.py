@@ -92,10 +92,11 @@ def wave_noise(p, seed, octaves=3):
 def ocean():
     blue, deep, white = hexcol(0x2D80F2), hexcol(0x1B5FD1), hexcol(0xFFFFFF)
 
+    # The halves meet on the plane x = 0, which the game's camera looks along: half and half in view.
     def f(p):
-        theta = math.atan2(p[1], p[0])
-        edge = p[2] - 0.09 * math.sin(5.0 * theta)
-        sea = mix(blue, deep, smooth(0.2, 1.0, p[2]))
+        around = math.atan2(p[2], p[1])
+        edge = p[0] - 0.09 * math.sin(5.0 * around)
+        sea = mix(blue, deep, smooth(0.2, 1.0, p[0]))
         return mix(white, sea, smooth(-0.012, 0.012, edge))
     return f
 

@@ -94,10 +94,7 @@ public static class HudBuilder
         Card(hint, HudLook.Chip, 55f).RaycastTarget = false;
         Label(s, "HintText", hint.Transform, "Tap a shooter to fire", Middle, Vector2.Zero, new Vector2(560f, 100f), 46f, HudLook.SoftInk);
 
-        var shop = RoundButton(s, "SkinButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Accent, "Textures/UI/Shop", HudLook.White, ui.OnBtnSkin, out _);
-
-        // The shop's panel arrives with the skins; until its template exists the button shows greyed out.
-        shop.Interactable = s.Resources.HasTemplate(PanelManager.PANEL_FOLDER + UIManager.SKIN_PANEL);
+        RoundButton(s, "SkinButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Accent, "Textures/UI/Shop", HudLook.White, ui.OnBtnSkin, out _);
         return screen;
     }
 

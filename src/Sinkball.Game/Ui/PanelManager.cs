@@ -99,7 +99,10 @@ public sealed class PanelManager : MonoSingleton<PanelManager>
     public IReadOnlyList<SceneObject> PanelsOnLayer(int layer) =>
         m_panelByLayerDic.TryGetValue(layer, out var list) ? list : Array.Empty<SceneObject>();
 
-    /// <summary>Closes the panel drawn on top (highest layer, last opened) that is showing; false when none is.</summary>
+    /// <summary>
+    /// Closes the panel drawn on top (highest layer, last opened) that is showing, through its
+    /// close button when it has one; false when no panel is showing.
+    /// </summary>
     public bool CloseTopPanel()
     {
         for (int layer = m_canvasList.Length - 1; layer >= 0; layer--)
@@ -114,6 +117,15 @@ public sealed class PanelManager : MonoSingleton<PanelManager>
                 var panel = list[i];
                 if (!panel.IsDestroyed && !panel.IsDestroyPending && panel.ActiveInHierarchy)
                 {
+                    // A panel with a close button of its own is closed by pressing it, so it closes as a tap would (or not, while it is busy).
+                    var escape = panel.GetComponentInChildren<EscapeButton>();
+                    var button = escape?.GetComponent<Engine.Ui.Button>();
+                    if (button != null)
+                    {
+                        button.Press();
+                        return true;
+                    }
+
                     DestroyPanel(panel);
                     return true;
                 }

@@ -14,7 +14,12 @@ public static class UiPrefabs
     public const float FLY_COIN_BURST = 0.35f;
     private const float BurstRadius = 170f;
 
-    public static void Register(Resources resources) => resources.RegisterTemplate(UIManager.FLY_COIN_TEMPLATE, BuildFlyCoin);
+    public static void Register(Resources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        resources.RegisterTemplate(UIManager.FLY_COIN_TEMPLATE, BuildFlyCoin);
+        Shop.ShopPrefabs.Register(resources);
+    }
 
     /// <summary>Coins that burst out of the reward in a ring, growing as they go; its children are the coins.</summary>
     private static SceneObject BuildFlyCoin(Scene scene)

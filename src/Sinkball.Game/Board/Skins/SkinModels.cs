@@ -82,9 +82,9 @@ public static class SkinModels
     {
         var skin = Body(s, "Bumble", Surface(0xFFFFFF, 0.5f, "Bee"));
         var top = Upright(s, skin.Transform);
-        var wing = Surface(0xF4FAFF, 0.9f, alpha: 0.78f);
-        Part(s, top, "LeftWing", Shape.Sphere, new Vector3(-0.14f, R + 0.02f, 0.02f), new Vector3(0.26f, 0.04f, 0.15f), wing, new Vector3(0f, 20f, 28f));
-        Part(s, top, "RightWing", Shape.Sphere, new Vector3(0.14f, R + 0.02f, 0.02f), new Vector3(0.26f, 0.04f, 0.15f), wing, new Vector3(0f, -20f, -28f));
+        var wing = Surface(0xD8ECFF, 0.9f, alpha: 0.85f);
+        Part(s, top, "LeftWing", Shape.Sphere, new Vector3(-0.2f, 0.25f, 0.04f), new Vector3(0.3f, 0.045f, 0.17f), wing, new Vector3(0f, 15f, 35f));
+        Part(s, top, "RightWing", Shape.Sphere, new Vector3(0.2f, 0.25f, 0.04f), new Vector3(0.3f, 0.045f, 0.17f), wing, new Vector3(0f, -15f, -35f));
         return skin;
     }
 
@@ -103,22 +103,22 @@ public static class SkinModels
 
     private static SceneObject King(Scene s)
     {
-        var skin = Body(s, "King", Surface(0xF2C14E, 0.9f, metallic: 0.8f));
+        var skin = Body(s, "King", Surface(0xF2C14E, 0.9f, metallic: 0.75f));
         var top = Upright(s, skin.Transform);
         var crown = Turning(s, top, "Crown", Vector3.UnitY, 45f);
-        var gold = Surface(0xF7CB4D, 0.9f, metallic: 0.7f);
-        Part(s, crown, "Band", Shape.Cylinder, new Vector3(0f, 0.28f, 0f), new Vector3(0.32f, 0.1f, 0.32f), gold);
-        for (int i = 0; i < 3; i++)
+        var gold = Surface(0xFFD257, 0.9f, metallic: 0.6f);
+        Part(s, crown, "Band", Shape.Torus, new Vector3(0f, 0.27f, 0f), new Vector3(0.31f, 0.12f, 0.31f), gold);
+        for (int i = 0; i < 5; i++)
         {
-            float a = i * MathF.Tau / 3f;
-            Part(s, crown, "Point", Shape.Sphere, new Vector3(MathF.Cos(a) * 0.13f, 0.36f, MathF.Sin(a) * 0.13f), new Vector3(0.075f), gold);
+            float a = i * MathF.Tau / 5f;
+            Part(s, crown, "Point", Shape.Sphere, new Vector3(MathF.Cos(a) * 0.14f, 0.35f, MathF.Sin(a) * 0.14f), new Vector3(0.065f), gold);
         }
 
-        var jewel = Part(s, crown, "Jewel", Shape.Sphere, new Vector3(0f, 0.28f, -0.165f), new Vector3(0.075f), Surface(0xFF2E63, 1f, glow: 0.5f));
+        var jewel = Part(s, crown, "Jewel", Shape.Sphere, new Vector3(0f, 0.265f, -0.155f), new Vector3(0.07f), Surface(0xFF2E63, 1f, glow: 0.5f));
         var pulse = jewel.SceneObject.AddComponent<SkinMotion>();
         pulse.Period = 0.9f;
         pulse.MinScale = 0.8f;
-        pulse.MaxScale = 1.2f;
+        pulse.MaxScale = 1.25f;
         return skin;
     }
 
