@@ -10,6 +10,7 @@ internal static class ToolCommands
     public static IReadOnlyList<ToolCommand> All { get; } = new List<ToolCommand>
     {
         new("levels check", "check every level file and the level sheet, then play every level in every firing order  [--jobs N]", CheckLevels),
+        new("skins check", "check the skin sheet, and that every skin has its ball model and its shop picture", CheckSkins),
         new("levels stats", "print every level's figures and difficulty and draw the ramp as a PNG chart  [--chart FILE, default levels-difficulty.png]", LevelStats),
         new("analytics", "print the last events the stand-in services recorded  [--data-dir DIR, --last N]", args => AnalyticsCommand.Run(args, Console.Out, Console.Error)),
     };
@@ -81,6 +82,17 @@ internal static class ToolCommands
 
         Console.WriteLine($"chart: {Path.GetFullPath(chart)}");
         return exit;
+    }
+
+    private static int CheckSkins(string[] args)
+    {
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine($"sinkball: skins check takes no arguments, got '{args[0]}'");
+            return CommandLine.ExitUsage;
+        }
+
+        return new Game.Tools.SkinChecker(GameRun.AssetsFolder).Run(Console.Out);
     }
 
     /// <summary>The tool with the longest name that the arguments start with.</summary>

@@ -13,9 +13,10 @@ namespace Sinkball.Game.Tests;
 /// <summary>The game scene on a headless host, with the shipped assets and optional test boards.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null, int width = 540, int height = 960)
+    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null, int width = 540, int height = 960, string? assetsRoot = null, Action<HeadlessHost>? beforeBuild = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder, Width = width, Height = height });
+        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot ?? AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder, Width = width, Height = height });
+        beforeBuild?.Invoke(Host);
         if (level != 1)
         {
             DataManager.Level = level;

@@ -242,7 +242,9 @@ public sealed class Scene
     /// 4. timed routines resume;
     /// 5. tweens advance;
     /// 6. path followers advance;
-    /// 7. destroyed objects are removed.
+    /// 7. destroyed objects are removed;
+    /// 8. the interface's layouts (grids, page strips) place what changed, so positions read
+    ///    between frames are the ones that will be drawn and hit.
     /// The host draws after this returns.
     /// </summary>
     public void Step(float deltaTime)
@@ -258,6 +260,7 @@ public sealed class Scene
         Tweens.Advance(Time.DeltaTime);
         Paths.Advance(Time.DeltaTime);
         RemoveDestroyed();
+        Ui.ApplyLayouts();
 
         FrameEnded?.Invoke();
     }

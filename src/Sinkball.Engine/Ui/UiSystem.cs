@@ -53,15 +53,20 @@ public sealed class UiSystem
             m_canvases[i].Relayout();
         }
 
-        for (int i = 0; i < m_layouts.Count; i++)
-        {
-            m_layouts[i].ApplyLayout();
-        }
-
+        ApplyLayouts();
         for (int i = 0; i < m_canvases.Count; i++)
         {
             var canvas = m_canvases[i];
             Collect(canvas.SceneObject, canvas, null, into);
+        }
+    }
+
+    /// <summary>Runs the layouts (parents' first); each does work only when something it depends on changed.</summary>
+    internal void ApplyLayouts()
+    {
+        for (int i = 0; i < m_layouts.Count; i++)
+        {
+            m_layouts[i].ApplyLayout();
         }
     }
 
