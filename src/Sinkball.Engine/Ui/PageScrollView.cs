@@ -31,6 +31,7 @@ public sealed class PageScrollView : Component, IBeginDragHandler, IDragHandler,
 
     private RectTransform? m_content;
     private float m_position;
+    private float m_fingerPosition;
     private float m_velocity;
     private float m_pageWidth;
     private float m_pageHeight;
@@ -147,6 +148,12 @@ public sealed class PageScrollView : Component, IBeginDragHandler, IDragHandler,
         m_velocity = 0f;
         m_dragStartPage = CenteredPageIndex;
         m_lastDragTime = Time.UnscaledTime;
+
+        // Where the finger would have the strip if nothing held it back at the ends.
+        float end = MaxPosition;
+        m_fingerPosition = m_position < 0f ? m_position / Overdrag
+            : m_position > end ? end + ((m_position - end) / Overdrag)
+            : m_position;
     }
 
     void IDragHandler.OnDrag(PointerEventData eventData)
@@ -157,14 +164,13 @@ public sealed class PageScrollView : Component, IBeginDragHandler, IDragHandler,
         }
 
         float scale = RectTransform.Of(SceneObject).PixelScale;
-        float moved = scale <= 0f ? 0f : -eventData.Delta.X / scale;
+        m_fingerPosition += scale <= 0f ? 0f : -eventData.Delta.X / scale;
         float end = MaxPosition;
-        if ((m_position < 0f && moved < 0f) || (m_position > end && moved > 0f))
-        {
-            moved *= Overdrag;
-        }
-
-        m_position += moved;
+        float next = m_fingerPosition < 0f ? m_fingerPosition * Overdrag
+            : m_fingerPosition > end ? end + ((m_fingerPosition - end) * Overdrag)
+            : m_fingerPosition;
+        float moved = next - m_position;
+        m_position = next;
         double now = Time.UnscaledTime;
         float elapsed = (float)Math.Max(now - m_lastDragTime, 1.0 / 120.0);
         m_lastDragTime = now;
@@ -197,6 +203,10 @@ public sealed class PageScrollView : Component, IBeginDragHandler, IDragHandler,
 
         target = Math.Clamp(target, m_dragStartPage - 1, m_dragStartPage + 1);
         m_target = ClampPage(target);
+
+        // However hard the throw, the strip must not swing past the page it settles on into the next one.
+        float most = m_pageWidth * 0.3f * SettleRate * MathF.E;
+        m_velocity = Math.Clamp(m_velocity, -most, most);
         m_settling = true;
     }
 

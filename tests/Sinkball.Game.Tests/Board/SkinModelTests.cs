@@ -100,8 +100,8 @@ public sealed class SkinModelTests
                 game.Host.Step();
                 path.Add(ball.Transform.Position);
                 roll.Add(ball.model!.Transform.LocalRotation);
-                var crown = ball.SkinModel!.Transform.Find("Upright");
-                up.Add(crown?.Up ?? Vector3.Zero);
+                var band = ball.SkinModel!.GetComponentsInChildren<ShapeRenderer>().FirstOrDefault(r => r.SceneObject.Name == "Band");
+                up.Add(band?.Transform.Up ?? Vector3.Zero);
                 jewel.Add(ball.SkinModel.GetComponentsInChildren<SkinMotion>().FirstOrDefault()?.Transform.LocalScale.X ?? 0f);
             }
 
