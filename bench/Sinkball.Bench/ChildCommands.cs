@@ -18,6 +18,11 @@ internal static class ChildCommands
     public const string CardDirect = "card-direct";
     public const string EventsGame = "events-game";
     public const string EventsDirect = "events-direct";
+    public const string ShopDrawGame = "shop-draw-game";
+    public const string ShopDrawDirect = "shop-draw-direct";
+    public const string ShopDragGame = "shop-drag-game";
+    public const string ShopDragDirect = "shop-drag-direct";
+    public const string ShopOpen = "shop-open";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -48,6 +53,11 @@ internal static class ChildCommands
             CardDirect => DirectSideChild.Run(new VideoCardTimeline(), assets, level, width, height),
             EventsGame => GameSideChild.Run(new EventsPlayTimeline(level), assets, level, width, height),
             EventsDirect => DirectSideChild.Run(new EventsPlayTimeline(level), assets, level, width, height),
+            ShopDrawGame => GameSideChild.Run(new ShopTimeline(ShopActivity.Draw), assets, level, width, height),
+            ShopDrawDirect => DirectSideChild.Run(new ShopTimeline(ShopActivity.Draw), assets, level, width, height),
+            ShopDragGame => GameSideChild.Run(new ShopTimeline(ShopActivity.Drag), assets, level, width, height),
+            ShopDragDirect => DirectSideChild.Run(new ShopTimeline(ShopActivity.Drag), assets, level, width, height),
+            ShopOpen => ShopOpenChild.Run(assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

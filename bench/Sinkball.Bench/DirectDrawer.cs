@@ -18,7 +18,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
     private const float FontSpacing = 1f;
 
     private readonly DrawRecording m_recording;
-    private readonly Mesh[] m_meshes = new Mesh[4];
+    private readonly Mesh[] m_meshes = new Mesh[5];
     private readonly Mesh[] m_tubes;
     private readonly Texture2D[] m_textures;
     private readonly byte[][] m_utf8;
@@ -31,6 +31,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
     private readonly bool m_ownsFont;
     private RenderTexture2D m_target;
     private readonly Texture2D[] m_uiPictures;
+    private readonly Texture2D[] m_modelPictures;
     private readonly Texture2D m_round;
     private readonly Dictionary<int, int> m_fontBySize = new();
     private readonly List<Font> m_uiFonts = new();
@@ -54,6 +55,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
         m_meshes[(int)MeshKind.Sphere] = RaylibApi.GenMeshSphere(0.5f, 16, 24);
         m_meshes[(int)MeshKind.Cylinder] = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
         m_meshes[(int)MeshKind.Plane] = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
+        m_meshes[(int)MeshKind.Torus] = UnitTorus.Generate();
         m_lit = LitShader.Load(textured: false) ?? throw new InvalidOperationException("the lit shader did not compile");
         m_litTextured = LitShader.Load(textured: true) ?? throw new InvalidOperationException("the lit shader did not compile");
         m_material = RaylibApi.LoadMaterialDefault();
@@ -122,6 +124,20 @@ internal sealed unsafe class DirectDrawer : IDisposable
         }
 
         m_round = UiRenderer.MakeRoundTexture();
+
+        // Pictures of models are made once before anything is measured, by the renderer's own maker, as the window host makes them.
+        m_modelPictures = new Texture2D[recording.ModelPictures.Count];
+        if (m_modelPictures.Length > 0)
+        {
+            var log = new Sinkball.Engine.Logging.EngineLog(console: false, memory: true);
+            using var renderer = new RaylibRenderer(log);
+            using var maker = new ModelPictureMaker(log);
+            for (int i = 0; i < m_modelPictures.Length; i++)
+            {
+                maker.TryMake(recording.ModelPictures[i], recording.Resources!, renderer, out m_modelPictures[i]);
+            }
+        }
+
         m_uiFirst = new int[recording.Frames.Count];
         m_uiCount = new int[recording.Frames.Count];
         m_ui = PlaceInterface(recording);
@@ -189,6 +205,14 @@ internal sealed unsafe class DirectDrawer : IDisposable
         }
 
         RaylibApi.UnloadTexture(m_round);
+        foreach (var texture in m_modelPictures)
+        {
+            if (texture.Id != 0)
+            {
+                RaylibApi.UnloadTexture(texture);
+            }
+        }
+
         foreach (var font in m_uiFonts)
         {
             RaylibApi.UnloadFont(font);
@@ -263,11 +287,11 @@ internal sealed unsafe class DirectDrawer : IDisposable
             if (textured)
             {
                 material.Maps[0].Texture = m_textures[call.Texture];
-                m_litTextured.SetSurface(call.Gloss, call.Unlit);
+                m_litTextured.SetSurface(call.Gloss, call.Unlit, call.Metallic, call.Glow);
             }
             else
             {
-                m_lit.SetSurface(call.Gloss, call.Unlit);
+                m_lit.SetSurface(call.Gloss, call.Unlit, call.Metallic, call.Glow);
             }
 
             var mesh = call.Mesh == MeshKind.Tube ? m_tubes[call.Tube] : m_meshes[(int)call.Mesh];
@@ -345,11 +369,16 @@ internal sealed unsafe class DirectDrawer : IDisposable
                         result.Add(new UiPrimitive { Kind = UiItemKind.Rectangle, Dest = item.Dest, Color = item.Tint });
                         break;
                     case UiItemKind.Picture:
-                        var texture = item.Picture == DrawRecording.RoundPicture ? m_round : m_uiPictures[item.Picture];
+                        var texture = item.Picture == DrawRecording.RoundPicture ? m_round
+                            : item.Picture <= DrawRecording.ModelPictureBase ? m_modelPictures[DrawRecording.ModelPictureBase - item.Picture]
+                            : m_uiPictures[item.Picture];
                         result.Add(new UiPrimitive { Kind = UiItemKind.Picture, Texture = texture, Source = item.Source, Dest = item.Dest, Color = item.Tint });
                         break;
                     case UiItemKind.Text:
                         PlaceText(item, fontData, codepoints, result);
+                        break;
+                    case UiItemKind.Clip:
+                        result.Add(new UiPrimitive { Kind = UiItemKind.Clip, Dest = item.Dest });
                         break;
                 }
             }
@@ -421,6 +450,17 @@ internal sealed unsafe class DirectDrawer : IDisposable
                     break;
                 case UiItemKind.Picture:
                     RaylibApi.DrawTexturePro(p.Texture, p.Source, p.Dest, Vector2.Zero, 0f, p.Color);
+                    break;
+                case UiItemKind.Clip:
+                    if (p.Dest.Width <= 0f && p.Dest.Height <= 0f)
+                    {
+                        RaylibApi.EndScissorMode();
+                    }
+                    else
+                    {
+                        RaylibApi.BeginScissorMode((int)p.Dest.X, (int)p.Dest.Y, (int)p.Dest.Width, (int)p.Dest.Height);
+                    }
+
                     break;
                 default:
                     fixed (byte* utf8 = m_utf8[p.Utf8])

@@ -13,4 +13,6 @@ internal struct DrawCall
     public Color Color;
     public float Gloss;
     public bool Unlit;
+    public float Metallic;
+    public float Glow;
 }

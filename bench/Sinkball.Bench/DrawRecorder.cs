@@ -29,6 +29,8 @@ internal sealed class DrawRecorder
     private readonly Dictionary<string, int> m_uiPictures = new(StringComparer.Ordinal);
     private readonly List<(int Width, int Height)> m_uiPictureSizes = new();
     private readonly List<Graphic> m_graphics = new();
+    private readonly Dictionary<ModelPicture, int> m_modelPictures = new();
+    private UiRect? m_clip;
 
     public DrawRecording Recording { get; } = new();
 
@@ -37,6 +39,7 @@ internal sealed class DrawRecorder
         var r = Recording;
         r.AssetsRoot ??= scene.Resources.AssetsRoot;
         r.FontFile ??= scene.Resources.FindFile(RaylibRenderer.FontResource, ".ttf");
+        r.Resources ??= scene.Resources;
         var camera = EngineCamera.Main(scene);
         var frame = new FrameRecord
         {
@@ -105,6 +108,9 @@ internal sealed class DrawRecorder
                     break;
                 case Shape.Capsule:
                     Capsule(shape);
+                    break;
+                case Shape.Torus:
+                    Add(MeshKind.Torus, -1, world, shape.Material);
                     break;
             }
         }
@@ -176,6 +182,8 @@ internal sealed class DrawRecorder
             Color = RaylibConvert.ToColor(material.Color),
             Gloss = material.Gloss,
             Unlit = material.Unlit,
+            Metallic = material.Metallic,
+            Glow = material.Glow,
         });
     }
 
@@ -218,6 +226,7 @@ internal sealed class DrawRecorder
     private void Interface(Scene scene)
     {
         scene.Ui.CollectGraphics(m_graphics);
+        m_clip = null;
         for (int i = 0; i < m_graphics.Count; i++)
         {
             var graphic = m_graphics[i];
@@ -227,6 +236,7 @@ internal sealed class DrawRecorder
                 continue;
             }
 
+            Clip(graphic.ClipRect);
             if (graphic is UiImage image)
             {
                 Image(image, color);
@@ -237,7 +247,28 @@ internal sealed class DrawRecorder
             }
         }
 
+        Clip(null);
         m_graphics.Clear();
+    }
+
+    /// <summary>A scissor change where the renderer makes one, in the same whole pixels.</summary>
+    private void Clip(UiRect? clip)
+    {
+        if (clip == m_clip)
+        {
+            return;
+        }
+
+        m_clip = clip;
+        var dest = new Rectangle(0, 0, 0, 0);
+        if (clip is { } rect)
+        {
+            float left = MathF.Floor(rect.X);
+            float top = MathF.Floor(rect.Y);
+            dest = new Rectangle(left, top, Math.Max(0f, MathF.Ceiling(rect.Right) - left), Math.Max(0f, MathF.Ceiling(rect.Bottom) - top));
+        }
+
+        Recording.UiItems.Add(new UiItem { Kind = UiItemKind.Clip, Dest = dest });
     }
 
     private void Image(UiImage image, Vector4 color)
@@ -265,21 +296,40 @@ internal sealed class DrawRecorder
             return;
         }
 
-        var file = image.PictureFile;
-        if (file == null || !File.Exists(file))
+        int picture;
+        int w;
+        int h;
+        if (image.ModelPicture is { } model)
         {
-            return;
+            if (!m_modelPictures.TryGetValue(model, out int k))
+            {
+                k = Recording.ModelPictures.Count;
+                Recording.ModelPictures.Add(model);
+                m_modelPictures[model] = k;
+            }
+
+            picture = DrawRecording.ModelPictureBase - k;
+            (w, h) = (model.Width, model.Height);
+        }
+        else
+        {
+            var file = image.PictureFile;
+            if (file == null || !File.Exists(file))
+            {
+                return;
+            }
+
+            if (!m_uiPictures.TryGetValue(file, out picture))
+            {
+                picture = Recording.UiPictures.Count;
+                Recording.UiPictures.Add(file);
+                m_uiPictureSizes.Add(PngSize.Read(file));
+                m_uiPictures[file] = picture;
+            }
+
+            (w, h) = m_uiPictureSizes[picture];
         }
 
-        if (!m_uiPictures.TryGetValue(file, out int picture))
-        {
-            picture = Recording.UiPictures.Count;
-            Recording.UiPictures.Add(file);
-            m_uiPictureSizes.Add(PngSize.Read(file));
-            m_uiPictures[file] = picture;
-        }
-
-        var (w, h) = m_uiPictureSizes[picture];
         if (image.PreserveAspect)
         {
             dest = UiGeometry.Fit(dest, w, h);

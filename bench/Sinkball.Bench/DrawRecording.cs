@@ -33,6 +33,15 @@ internal sealed class DrawRecording
     /// <summary>The picture index of the white rounded square that rounded rectangles are cut from.</summary>
     public const int RoundPicture = -2;
 
+    /// <summary>Picture indexes from this one down are pictures of models: index <see cref="ModelPictureBase"/> - k is entry k of <see cref="ModelPictures"/>.</summary>
+    public const int ModelPictureBase = -3;
+
+    /// <summary>The pictures of models the interface draws; the direct side makes each once, with the renderer's own maker.</summary>
+    public List<ModelPicture> ModelPictures { get; } = new();
+
+    /// <summary>Where the models of those pictures are built from.</summary>
+    public Sinkball.Engine.Assets.Resources? Resources { get; set; }
+
     public string? FontFile { get; set; }
 
     public string? AssetsRoot { get; set; }

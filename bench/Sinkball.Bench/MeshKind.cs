@@ -6,5 +6,6 @@ internal enum MeshKind : byte
     Sphere,
     Cylinder,
     Plane,
+    Torus,
     Tube,
 }

@@ -13,6 +13,7 @@ IBenchmark[] benchmarks =
     new CheckerBenchmark(),
     new HudBenchmark(),
     new ServicesBenchmark(),
+    new ShopBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

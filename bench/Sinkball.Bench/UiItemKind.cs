@@ -10,4 +10,7 @@ internal enum UiItemKind : byte
 
     /// <summary>One line of interface text, with its outline if it has one.</summary>
     Text,
+
+    /// <summary>The scissor set to a mask's rectangle (BeginScissorMode), or cleared when the rectangle is empty.</summary>
+    Clip,
 }

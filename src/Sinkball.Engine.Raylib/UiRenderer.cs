@@ -20,6 +20,9 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 {
+    // Pictures meant to be made ahead wait this many frames, so the game's first frames come quickly.
+    private const int AheadAfterFrames = 30;
+
     // Radius, in texels, of the round picture that rounded rectangles are cut from.
     internal const int RoundRadius = 128;
     internal const int RoundSize = (2 * RoundRadius) + 2;
@@ -32,8 +35,11 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private readonly TextureCache m_textures;
     private readonly Dictionary<ModelPicture, Texture2D> m_modelTextures = new();
     private readonly HashSet<ModelPicture> m_modelFailed = new();
+    private readonly ModelPictureMaker m_maker;
     private Scene? m_modelScene;
     private int m_modelPicturesSeen;
+    private int m_aheadNext;
+    private int m_prepares;
     private bool m_scissor;
     private UiRect m_scissorRect;
     private Texture2D m_round;
@@ -46,6 +52,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         m_log = log ?? Log.Current;
         m_fonts = new FontCache(m_log);
         m_textures = new TextureCache(m_log);
+        m_maker = new ModelPictureMaker(m_log);
     }
 
     /// <summary>Graphics drawn in the last frame.</summary>
@@ -60,45 +67,53 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     /// <summary>Milliseconds spent making pictures of models in the last <see cref="Prepare"/>.</summary>
     public double LastPrepareMilliseconds { get; private set; }
 
-    /// <summary>Makes the pictures of models the scene's images have named since the last call.</summary>
+    /// <summary>
+    /// Makes the pictures of models the scene's images have named since the last call, all of
+    /// them, so the frame shows them; in a frame with none to make, one of the pictures meant to
+    /// be made ahead (after the first frames, which are the start's).
+    /// </summary>
     public void Prepare(Scene scene, RaylibRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(renderer);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         LastPrepareMilliseconds = 0;
+        m_prepares++;
         if (scene != m_modelScene)
         {
             m_modelScene = scene;
             m_modelPicturesSeen = 0;
+            m_aheadNext = 0;
         }
 
         var wanted = scene.Ui.ModelPictures;
-        if (m_modelPicturesSeen == wanted.Count)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_modelPicturesSeen < wanted.Count)
+        {
+            for (int i = m_modelPicturesSeen; i < wanted.Count; i++)
+            {
+                Make(wanted[i], scene, renderer);
+            }
+
+            m_modelPicturesSeen = wanted.Count;
+        }
+        else if (m_prepares > AheadAfterFrames)
+        {
+            var registered = scene.Resources.ModelPictures;
+            while (m_aheadNext < registered.Count)
+            {
+                var picture = registered[m_aheadNext++];
+                if (picture.MakeAhead && Make(picture, scene, renderer))
+                {
+                    break;
+                }
+            }
+        }
+        else
         {
             return;
         }
 
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = m_modelPicturesSeen; i < wanted.Count; i++)
-        {
-            var picture = wanted[i];
-            if (m_modelTextures.ContainsKey(picture) || m_modelFailed.Contains(picture))
-            {
-                continue;
-            }
-
-            if (ModelPictureRenderer.TryRender(picture, scene.Resources, renderer, m_log, out var texture))
-            {
-                m_modelTextures[picture] = texture;
-            }
-            else
-            {
-                m_modelFailed.Add(picture);
-            }
-        }
-
-        m_modelPicturesSeen = wanted.Count;
         LastPrepareMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -164,7 +179,26 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         }
 
         m_modelTextures.Clear();
+        m_maker.Dispose();
         m_hasRound = false;
+    }
+
+    /// <summary>Makes one picture unless it is made or failed already; true when it was made now.</summary>
+    private bool Make(ModelPicture picture, Scene scene, RaylibRenderer renderer)
+    {
+        if (m_modelTextures.ContainsKey(picture) || m_modelFailed.Contains(picture))
+        {
+            return false;
+        }
+
+        if (m_maker.TryMake(picture, scene.Resources, renderer, out var texture))
+        {
+            m_modelTextures[picture] = texture;
+            return true;
+        }
+
+        m_modelFailed.Add(picture);
+        return false;
     }
 
     /// <summary>Sets the scissor to a clip rectangle (whole pixels that cover it), or clears it for null.</summary>

@@ -12,6 +12,7 @@ public sealed class Resources
     private readonly Dictionary<string, TemplateBuilder> m_templates = new(StringComparer.Ordinal);
     private readonly List<Func<string, TemplateBuilder?>> m_sources = new();
     private readonly Dictionary<string, ModelPicture> m_modelPictures = new(StringComparer.Ordinal);
+    private readonly List<ModelPicture> m_modelPictureList = new();
 
     public Resources(string? assetsRoot)
     {
@@ -63,8 +64,17 @@ public sealed class Resources
     {
         ValidatePath(path);
         ArgumentNullException.ThrowIfNull(picture);
+        if (m_modelPictures.TryGetValue(path, out var old))
+        {
+            m_modelPictureList.Remove(old);
+        }
+
         m_modelPictures[path] = picture;
+        m_modelPictureList.Add(picture);
     }
+
+    /// <summary>Every registered picture of a model, in the order they were registered.</summary>
+    public IReadOnlyList<ModelPicture> ModelPictures => m_modelPictureList;
 
     /// <summary>The picture of a model registered under a picture path, or null.</summary>
     public ModelPicture? FindModelPicture(string path)

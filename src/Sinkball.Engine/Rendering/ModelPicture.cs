@@ -36,4 +36,11 @@ public sealed class ModelPicture
 
     /// <summary>The picture is drawn this many times larger and scaled down, so its edges are smooth.</summary>
     public int Supersample { get; init; } = 2;
+
+    /// <summary>
+    /// Made in spare frames soon after the game starts, one a frame, before any image names it:
+    /// for pictures that a screen shows many of at once, which would otherwise all be made in
+    /// the frame that screen opens.
+    /// </summary>
+    public bool MakeAhead { get; init; }
 }

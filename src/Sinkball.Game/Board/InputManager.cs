@@ -20,9 +20,10 @@ public sealed class InputManager : MonoSingleton<InputManager>
             return;
         }
 
-        // A press the interface takes (a button under the pointer) neither starts the game nor fires.
+        // A press the interface takes (a button under the pointer) neither starts the game nor fires;
+        // nor does any press while a panel (the shop) lies over the board.
         var events = EventSystem.Current(Scene);
-        if (events != null && events.IsPointerOverGameObject() && events.CurrentSelectedGameObject != null)
+        if (events != null && events.IsPointerOverGameObject() && (events.CurrentSelectedGameObject != null || Ui.PanelManager.Instance.IsAnyPanelShowing()))
         {
             return;
         }

@@ -47,7 +47,8 @@ public static class ShopPrefabs
         var veil = Stretch(s, "Veil", root.Transform);
         Card(veil, ShopLook.Backdrop, 0f);
 
-        var body = Node(s, "Panel", root.Transform, Middle, Vector2.Zero, CARD_SIZE);
+        // A little above the middle: on the reference screen the card covers the level caption whole.
+        var body = Node(s, "Panel", root.Transform, Middle, new Vector2(0f, -80f), CARD_SIZE);
         shop.panel = body;
         var shadow = Stretch(s, "Shadow", body.Transform);
         shadow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 16f);

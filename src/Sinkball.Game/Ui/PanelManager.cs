@@ -86,6 +86,20 @@ public sealed class PanelManager : MonoSingleton<PanelManager>
 
     public bool IsOpenPanel(string panelName) => m_allPanels.ContainsKey(panelName);
 
+    /// <summary>True while a panel opened here is on screen: it lies over the board, which then takes no taps.</summary>
+    public bool IsAnyPanelShowing()
+    {
+        foreach (var (_, panel) in m_allPanels)
+        {
+            if (!panel.IsDestroyed && !panel.IsDestroyPending && panel.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public T? LoadResource<T>(string resourcePath, SceneObject parent)
         where T : Component
     {

@@ -359,4 +359,25 @@ public sealed class SkinShopTests
         Assert.Equal("150", panel.unlockRandomDiamondText.Text);
         Assert.False(panel.prevPageBtn!.Interactable);
     }
+
+    [Fact]
+    public void While_the_shop_is_open_a_press_on_its_veil_or_tray_neither_starts_the_game_nor_fires_behind_it()
+    {
+        using var shop = new ShopGame();
+        shop.Open();
+        var game = shop.Game;
+        var shooter = game.Board.Shooters[0];
+        game.Tap(shooter);
+        game.Host.Click(270, 930);
+        game.Host.Drag(new Engine.Ui.UiRect(0, 0, 540, 960).Center, new System.Numerics.Vector2(150, 480), 10);
+        Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
+        Assert.False(shooter.IsShooted);
+
+        // Closed, the board takes taps again.
+        shop.PressClose();
+        game.Host.Step();
+        game.Tap(shooter);
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
+        Assert.True(shooter.IsShooted);
+    }
 }

@@ -17,9 +17,9 @@ public static class SkinStage
     private const float Distance = 2.15f;
     private const float FieldOfView = 30f;
 
-    /// <summary>The picture of a skin's model, for registering under its picture path.</summary>
+    /// <summary>The picture of a skin's model, for registering under its picture path; made ahead, since the shop shows them all at once.</summary>
     public static ModelPicture PictureOf(string skinName) =>
-        new(SkinPaths.MODEL_PREFIX + skinName, PICTURE_SIZE, PICTURE_SIZE, Build) { Supersample = 2 };
+        new(SkinPaths.MODEL_PREFIX + skinName, PICTURE_SIZE, PICTURE_SIZE, Build) { Supersample = 2, MakeAhead = true };
 
     private static SceneObject Build(Scene scene)
     {
