@@ -50,6 +50,9 @@ public sealed class SkinPanel : Component
     // The log line of each highlight position, made once, so a draw writes no new strings.
     private static readonly string[] s_rollLines = MakeRollLines(64);
 
+    // Every wait a draw can ask for, made once, so a draw's frames allocate nothing for them.
+    private static readonly bool s_waitsMade = MakeRollWaits();
+
     private readonly Dictionary<SkinType, List<SkinItem>> m_skinItemDict = new();
     private int m_currentSelectPageIndex;
     private SkinType m_selectType = SkinType.Common;
@@ -259,6 +262,7 @@ public sealed class SkinPanel : Component
         }
 
         int count = candidates.Count;
+        _ = s_waitsMade;
         if (count == 0)
         {
             UpdatePageUI();
@@ -396,6 +400,19 @@ public sealed class SkinPanel : Component
 
     private static string RollLine(int position) =>
         position < s_rollLines.Length ? s_rollLines[position] : ROLL_LOG + position.ToString(CultureInfo.InvariantCulture);
+
+    private static bool MakeRollWaits()
+    {
+        for (int n = MIN_ROLL_STEPS; n < MAX_ROLL_STEPS; n++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _ = Wait.Seconds((float)i * 0.2f / (float)n);
+            }
+        }
+
+        return true;
+    }
 
     private static string[] MakeRollLines(int count)
     {
