@@ -139,10 +139,7 @@ public sealed class SkinPanel : Component
                 var itemObject = Scene.Instantiate(SKIN_ITEM_TEMPLATE, page.gridView?.Transform);
                 var item = itemObject.GetComponent<SkinItem>()
                     ?? throw new InvalidOperationException($"template '{SKIN_ITEM_TEMPLATE}' has no SkinItem");
-                item.m_skinPanel = this;
-                item.m_skinData = skin;
-                item.m_position = p;
-                item.UpdateStateUI();
+                item.InitItem(this, skin, p);
                 if (!m_skinItemDict.TryGetValue(type, out var items))
                 {
                     items = new List<SkinItem>();

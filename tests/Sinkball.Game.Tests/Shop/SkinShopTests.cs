@@ -216,6 +216,17 @@ public sealed class SkinShopTests
         var classic = shop.Item(SkinType.Common, 0);
         Assert.Equal(SkinItem.SELECTED_BG, shop.BackgroundOf(classic));
         Assert.Equal(SkinItem.UNLOCKED_BG, shop.BackgroundOf(shop.Item(SkinType.Common, 2)));
+
+        // Classic shows the picture of its model at the picture's own size; C2 has no picture: its image stays empty, its size as it was.
+        Assert.Same(shop.Game.Host.Scene.Resources.FindModelPicture(SkinPaths.PICTURE_PREFIX + "Classic"), classic.m_skinImg!.ModelPicture);
+        Assert.Equal(new System.Numerics.Vector2(220, 220), classic.m_skinImg.RectTransform.SizeDelta);
+        classic.m_pixelsPerUnit = 50f;
+        classic.UpdateStateUI();
+        Assert.Equal(new System.Numerics.Vector2(110, 110), classic.m_skinImg.RectTransform.SizeDelta);
+        var noPicture = shop.Item(SkinType.Common, 2).m_skinImg!;
+        Assert.True(noPicture.SceneObject.ActiveSelf);
+        Assert.True(noPicture.IsPictureMissing);
+        Assert.Equal(new System.Numerics.Vector2(220, 220), noPicture.RectTransform.SizeDelta);
         foreach (var locked in new[] { 1, 3, 4, 5 })
         {
             Assert.Equal(SkinItem.LOCKED_BG, shop.BackgroundOf(shop.Item(SkinType.Common, locked)));
