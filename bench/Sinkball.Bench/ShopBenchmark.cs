@@ -64,7 +64,8 @@ internal sealed class ShopBenchmark : IBenchmark
         double prepareMs = Stats.Median(opens.Select(r => r.Number("open-prepare-ms")).ToList());
         int openFrames = (int)Stats.Median(opens.Select(r => r.Number("open-frames")).ToList());
         double goalMs = OpenFramesGoal * FrameMs;
-        Console.WriteLine(string.Create(c, $"  opening the shop, 540x960, {opens[0].Text("pictures")} pictures of models: first {openMs:F1} ms in {openFrames} frames (rounds: {Stats.Join(opens.Select(r => r.Number("open-ms")).ToList(), "F1")}), of it {prepareMs:F1} ms making the pictures; again {reopenMs:F1} ms"));
+        double steadyMs = Stats.Median(opens.Select(r => r.Number("steady-frame-ms")).ToList());
+        Console.WriteLine(string.Create(c, $"  opening the shop, 540x960, {opens[0].Text("pictures")} pictures of models: first {openMs:F1} ms in {openFrames} frames (rounds: {Stats.Join(opens.Select(r => r.Number("open-ms")).ToList(), "F1")}), of it {prepareMs:F1} ms making the pictures and {Stats.Median(opens.Select(r => r.Number("open-step-ms")).ToList()):F1} ms the frame's step (building the shop); again {reopenMs:F1} ms (step {Stats.Median(opens.Select(r => r.Number("reopen-step-ms")).ToList()):F1} ms); an ordinary frame of the open shop takes {steadyMs:F1} ms here now"));
         context.Report(Name, "open the shop, first time", string.Create(c, $"{openMs:F1} ms, {openFrames} frames"), string.Create(c, $"<= {goalMs:F0} ms"), openMs <= goalMs && openFrames <= OpenFramesGoal, string.Create(c, $"{prepareMs:F1} ms of it making the pictures"));
         context.Report(Name, "open the shop again", string.Create(c, $"{reopenMs:F1} ms"), string.Create(c, $"<= {goalMs:F0} ms"), reopenMs <= goalMs);
         return 0;

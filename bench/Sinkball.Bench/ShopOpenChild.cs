@@ -12,7 +12,7 @@ namespace Sinkball.Bench;
 /// every cell shows a picture to make), the shop button clicked through the window's input,
 /// and the time from the start of the frame that takes the click to the end of the first frame
 /// shown with the shop and every one of its pictures; then the shop is closed and opened again,
-/// when the pictures are made already.
+/// when the pictures are made already; and, for scale, an ordinary frame of the open shop.
 /// </summary>
 internal static class ShopOpenChild
 {
@@ -26,11 +26,14 @@ internal static class ShopOpenChild
         using var game = new GameWindow(assetsRoot, level, width, height);
         var host = game.Host;
         var scene = game.Scene;
-        var opens = new List<(double Ms, int Frames, double PrepareMs)>();
+        var opens = new List<(double Ms, int Frames, double PrepareMs, double StepMs)>();
         long pressedAt = 0;
+        long stepEnded = 0;
         int pressFrame = 0;
         int frame = 0;
         double prepareMs = 0;
+        var steady = new List<double>();
+        long lastShown = 0;
         host.BeforeFrame += f =>
         {
             frame = f;
@@ -69,8 +72,22 @@ internal static class ShopOpenChild
                 host.Quit();
             }
         };
+        scene.FrameEnded += () =>
+        {
+            if (pressedAt != 0 && stepEnded == 0)
+            {
+                stepEnded = Stopwatch.GetTimestamp();
+            }
+        };
         host.AfterDraw += () =>
         {
+            long now = Stopwatch.GetTimestamp();
+            if (frame > SecondPress + 10 && lastShown != 0)
+            {
+                steady.Add(Stopwatch.GetElapsedTime(lastShown, now).TotalMilliseconds);
+            }
+
+            lastShown = now;
             if (pressedAt == 0)
             {
                 return;
@@ -80,8 +97,9 @@ internal static class ShopOpenChild
             var shop = scene.FindFirst<SkinPanel>();
             if (shop != null && AllPicturesReady(scene, host.Ui))
             {
-                opens.Add((Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds, frame - pressFrame + 1, prepareMs));
+                opens.Add((Stopwatch.GetElapsedTime(pressedAt).TotalMilliseconds, frame - pressFrame + 1, prepareMs, Stopwatch.GetElapsedTime(pressedAt, stepEnded).TotalMilliseconds));
                 pressedAt = 0;
+                stepEnded = 0;
             }
         };
         host.Run(scene);
@@ -93,7 +111,7 @@ internal static class ShopOpenChild
             return 1;
         }
 
-        Console.WriteLine(string.Create(c, $"probe open-ms={opens[0].Ms:F2} open-frames={opens[0].Frames} open-prepare-ms={opens[0].PrepareMs:F2} reopen-ms={opens[1].Ms:F2} reopen-frames={opens[1].Frames} pictures={host.Ui.ModelPicturesMade} log-errors={game.ErrorCount}"));
+        Console.WriteLine(string.Create(c, $"probe open-ms={opens[0].Ms:F2} open-frames={opens[0].Frames} open-prepare-ms={opens[0].PrepareMs:F2} open-step-ms={opens[0].StepMs:F2} reopen-step-ms={opens[1].StepMs:F2} reopen-ms={opens[1].Ms:F2} reopen-frames={opens[1].Frames} steady-frame-ms={Stats.Median(steady):F2} pictures={host.Ui.ModelPicturesMade} log-errors={game.ErrorCount}"));
         return 0;
     }
 

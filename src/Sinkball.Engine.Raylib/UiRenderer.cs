@@ -39,7 +39,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private Scene? m_modelScene;
     private int m_modelPicturesSeen;
     private int m_aheadNext;
+    private int m_filesAheadNext;
     private int m_prepares;
+    private readonly HashSet<string> m_keptFiles = new(StringComparer.Ordinal);
     private bool m_scissor;
     private UiRect m_scissorRect;
     private Texture2D m_round;
@@ -69,8 +71,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
     /// <summary>
     /// Makes the pictures of models the scene's images have named since the last call, all of
-    /// them, so the frame shows them; in a frame with none to make, one of the pictures meant to
-    /// be made ahead (after the first frames, which are the start's).
+    /// them, so the frame shows them. In a frame with none to make (after the first frames,
+    /// which are the start's) it does one piece of work ahead: a picture of a model meant to be
+    /// made ahead, or else a picture file meant to be loaded ahead, which is then kept.
     /// </summary>
     public void Prepare(Scene scene, RaylibRenderer renderer)
     {
@@ -84,6 +87,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             m_modelScene = scene;
             m_modelPicturesSeen = 0;
             m_aheadNext = 0;
+            m_filesAheadNext = 0;
         }
 
         var wanted = scene.Ui.ModelPictures;
@@ -99,15 +103,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         }
         else if (m_prepares > AheadAfterFrames)
         {
-            var registered = scene.Resources.ModelPictures;
-            while (m_aheadNext < registered.Count)
-            {
-                var picture = registered[m_aheadNext++];
-                if (picture.MakeAhead && Make(picture, scene, renderer))
-                {
-                    break;
-                }
-            }
+            MakeOneAhead(scene, renderer);
         }
         else
         {
@@ -183,6 +179,29 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
         m_hasRound = false;
     }
 
+    private void MakeOneAhead(Scene scene, RaylibRenderer renderer)
+    {
+        var registered = scene.Resources.ModelPictures;
+        while (m_aheadNext < registered.Count)
+        {
+            var picture = registered[m_aheadNext++];
+            if (picture.MakeAhead && Make(picture, scene, renderer))
+            {
+                return;
+            }
+        }
+
+        var files = scene.Resources.PicturesToLoadAhead;
+        while (m_filesAheadNext < files.Count)
+        {
+            var file = scene.Ui.FindPicture(files[m_filesAheadNext++]);
+            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, out _))
+            {
+                return;
+            }
+        }
+    }
+
     /// <summary>Makes one picture unless it is made or failed already; true when it was made now.</summary>
     private bool Make(ModelPicture picture, Scene scene, RaylibRenderer renderer)
     {
@@ -232,7 +251,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     // Keeps the pictures some image of the scene still shows or may show again (hidden ones too).
     private void UnloadUnusedPictures(Scene scene)
     {
-        var keep = new HashSet<string>(StringComparer.Ordinal) { RoundTextureName };
+        var keep = new HashSet<string>(m_keptFiles, StringComparer.Ordinal) { RoundTextureName };
         foreach (var root in scene.Roots)
         {
             foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))

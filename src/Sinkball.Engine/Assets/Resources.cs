@@ -13,6 +13,7 @@ public sealed class Resources
     private readonly List<Func<string, TemplateBuilder?>> m_sources = new();
     private readonly Dictionary<string, ModelPicture> m_modelPictures = new(StringComparer.Ordinal);
     private readonly List<ModelPicture> m_modelPictureList = new();
+    private readonly List<string> m_loadAhead = new();
 
     public Resources(string? assetsRoot)
     {
@@ -71,6 +72,23 @@ public sealed class Resources
 
         m_modelPictures[path] = picture;
         m_modelPictureList.Add(picture);
+        ModelPictureVersion++;
+    }
+
+    /// <summary>Goes up with every registration of a picture of a model; lookups cached by path compare it.</summary>
+    public int ModelPictureVersion { get; private set; }
+
+    /// <summary>Picture files to load in spare frames soon after the start and keep loaded (those of a screen that should open at once).</summary>
+    public IReadOnlyList<string> PicturesToLoadAhead => m_loadAhead;
+
+    /// <summary>Asks for a picture file (a path without its extension) to be loaded ahead of its first use and kept.</summary>
+    public void LoadPictureAhead(string path)
+    {
+        ValidatePath(path);
+        if (!m_loadAhead.Contains(path))
+        {
+            m_loadAhead.Add(path);
+        }
     }
 
     /// <summary>Every registered picture of a model, in the order they were registered.</summary>

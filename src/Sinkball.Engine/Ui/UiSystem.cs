@@ -17,6 +17,8 @@ public sealed class UiSystem
     private readonly List<EventSystem> m_eventSystems = new();
     private readonly List<Graphic> m_hitScratch = new();
     private readonly Dictionary<string, string?> m_pictureFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ModelPicture?> m_modelPicturePaths = new(StringComparer.Ordinal);
+    private int m_modelPictureVersion = -1;
     private readonly List<IUiLayout> m_layouts = new();
     private readonly List<int> m_layoutDepths = new();
     private readonly List<ModelPicture> m_modelPictures = new();
@@ -192,14 +194,32 @@ public sealed class UiSystem
     /// <summary>The picture of a model registered under a path, or null (also for a refused path, which the file lookup reports).</summary>
     internal ModelPicture? FindModelPicture(string path)
     {
+        // Looked up once per path (an image changing pictures every frame checks no path again),
+        // and again after a new registration.
+        var resources = m_scene.Resources;
+        if (m_modelPictureVersion != resources.ModelPictureVersion)
+        {
+            m_modelPicturePaths.Clear();
+            m_modelPictureVersion = resources.ModelPictureVersion;
+        }
+
+        if (m_modelPicturePaths.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+
+        ModelPicture? picture;
         try
         {
-            return m_scene.Resources.FindModelPicture(path);
+            picture = resources.FindModelPicture(path);
         }
         catch (ResourcePathException)
         {
-            return null;
+            picture = null;
         }
+
+        m_modelPicturePaths[path] = picture;
+        return picture;
     }
 
     /// <summary>

@@ -24,6 +24,17 @@ public static class ShopPrefabs
     public static readonly Vector2 CELL_SPACING = new(20f, 24f);
     public const int COLUMNS = 3;
 
+    private static readonly string[] s_pictures =
+    {
+        SkinItem.SELECTED_BG, SkinItem.UNLOCKED_BG, SkinItem.LOCKED_BG, SkinItem.RANDOM_BG,
+        SkinPage.TITLE_COMMON, SkinPage.TITLE_RARE, SkinPage.TITLE_LEGENDARY,
+        ArrowLeft, ArrowRight, Dice, "Textures/UI/Close", "Textures/UI/Video", "Textures/UI/Coin", CIRCLE,
+    };
+
+    private const string ArrowLeft = "Textures/Skin/UI/ArrowLeft";
+    private const string ArrowRight = "Textures/Skin/UI/ArrowRight";
+    private const string Dice = "Textures/Skin/UI/Dice";
+
     private const float RiseSeconds = 1.1f;
     private const float RiseHeight = 150f;
     private const float DotsSeconds = 0.9f;
@@ -35,6 +46,12 @@ public static class ShopPrefabs
         resources.RegisterTemplate(SkinPanel.SKIN_PAGE_TEMPLATE, BuildPage);
         resources.RegisterTemplate(SkinPanel.SKIN_ITEM_TEMPLATE, BuildItem);
         resources.RegisterTemplate(SkinPanel.RISE_TEXT_TEMPLATE, BuildRiseText);
+
+        // The shop shows all of these at once; loaded ahead and kept, it opens in a frame.
+        foreach (var picture in s_pictures)
+        {
+            resources.LoadPictureAhead(picture);
+        }
     }
 
     private static SceneObject BuildPanel(Scene s)
@@ -104,8 +121,8 @@ public static class ShopPrefabs
 
     private static void BuildPageMarks(Scene s, Transform parent, SkinPanel shop)
     {
-        shop.prevPageBtn = RoundButton(s, "PreviousPage", parent, Top, new Vector2(-210f, 1098f), 96f, HudLook.Accent, "Textures/Skin/UI/ArrowLeft", HudLook.White, shop.OnBtnPreviousPage, out _);
-        shop.nextPageBtn = RoundButton(s, "NextPage", parent, Top, new Vector2(210f, 1098f), 96f, HudLook.Accent, "Textures/Skin/UI/ArrowRight", HudLook.White, shop.OnBtnNextPage, out _);
+        shop.prevPageBtn = RoundButton(s, "PreviousPage", parent, Top, new Vector2(-210f, 1098f), 96f, HudLook.Accent, ArrowLeft, HudLook.White, shop.OnBtnPreviousPage, out _);
+        shop.nextPageBtn = RoundButton(s, "NextPage", parent, Top, new Vector2(210f, 1098f), 96f, HudLook.Accent, ArrowRight, HudLook.White, shop.OnBtnNextPage, out _);
         var dots = new UiImage[3];
         for (int i = 0; i < dots.Length; i++)
         {
@@ -125,7 +142,7 @@ public static class ShopPrefabs
         var button = Press(obj, shop.OnBtnRandomUnlockSkin);
         button.TargetGraphic = face.GetComponent<UiImage>();
         var f = face.Transform;
-        Icon(s, "Dice", f, "Textures/Skin/UI/Dice", Middle, new Vector2(-190f, 0f), 112f, HudLook.White);
+        Icon(s, "Dice", f, Dice, Middle, new Vector2(-190f, 0f), 112f, HudLook.White);
         Label(s, "Caption", f, "RANDOM SKIN", Middle, new Vector2(50f, -38f), new Vector2(380f, 60f), 44f, HudLook.White);
         Icon(s, "CoinIcon", f, "Textures/UI/Coin", Middle, new Vector2(-30f, 36f), 66f, HudLook.White);
         shop.unlockRandomDiamondText = Label(s, "Price", f, "150", Middle, new Vector2(90f, 36f), new Vector2(180f, 80f), 62f, HudLook.White, TextAlign.Left);
