@@ -93,7 +93,7 @@ public static class ShopPrefabs
         BuildUnlockButton(s, t, shop);
         BuildFreeCoinsButton(s, t, shop);
 
-        var note = Label(s, "AllUnlocked", t, "ALL UNLOCKED!", Top, new Vector2(-200f, 1276f), new Vector2(560f, 100f), 56f, HudLook.GoldText);
+        var note = Label(s, "AllUnlocked", t, SkinPanel.ALL_UNLOCKED, Top, new Vector2(-200f, 1276f), new Vector2(560f, 100f), 56f, HudLook.GoldText);
         note.OutlineColor = HudLook.White;
         note.Outline = 4f;
         shop.allUnlockedNote = note.SceneObject;

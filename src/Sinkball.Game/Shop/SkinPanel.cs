@@ -24,6 +24,8 @@ public sealed class SkinPanel : Component
     public const string RISE_TEXT_TEMPLATE = "Prefabs/UI/RiseText";
     public const string NOT_ENOUGH_COIN = "Not Enough Coin";
     public const string ROLL_LOG = "当前滚动到：";
+    public const string ALL_UNLOCKED = "ALL UNLOCKED!";
+    public const string NO_SKINS = "NO SKINS HERE YET";
 
     // The draw's number of highlight steps: from 16 up to but not including 24.
     public const int MIN_ROLL_STEPS = 16;
@@ -178,9 +180,17 @@ public sealed class SkinPanel : Component
     public void UpdatePageUI()
     {
         int i = m_currentSelectPageIndex;
-        bool anyLocked = SkinManager.Instance.GetSkinCount(SkinManager.skinTypes[i], UnlockStatus.NotUnlock) > 0;
+        var skins = SkinManager.Instance;
+        var type = SkinManager.skinTypes[i];
+        bool anyLocked = skins.GetSkinCount(type, UnlockStatus.NotUnlock) > 0;
         unlockRandomBtn?.SceneObject.SetActive(anyLocked);
         allUnlockedNote?.SetActive(!anyLocked);
+        var note = allUnlockedNote?.GetComponent<UiText>();
+        if (note != null)
+        {
+            note.Text = skins.GetSkinListByType(type) is { Count: > 0 } ? ALL_UNLOCKED : NO_SKINS;
+        }
+
         unlockRandomDiamondText?.SetNumber(SkinManager.skinUnlockPrice[i]);
         if (freeDiamondText != null)
         {

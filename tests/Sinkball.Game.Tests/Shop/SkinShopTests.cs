@@ -100,6 +100,7 @@ public sealed class SkinShopTests
         // That was the page's last locked skin: the button goes, and the page says so.
         Assert.False(panel.unlockRandomBtn!.SceneObject.ActiveSelf);
         Assert.True(panel.allUnlockedNote!.ActiveSelf);
+        Assert.Equal(SkinPanel.ALL_UNLOCKED, panel.allUnlockedNote.GetComponent<Engine.Ui.UiText>()!.Text);
     }
 
     [Fact]
