@@ -120,7 +120,7 @@ public sealed class SkinPanel : Component
         }
 
         ClickSound();
-        ShopVideos.ShowVideo(RewardVideoPlacement.FreeGetCoin, GetFreeDiamondCallBack);
+        AdsManager.instance?.ShowVideo(RewardVideoPlacement.FreeGetCoin, GetFreeDiamondCallBack);
     }
 
     /// <summary>Builds a page for each type of the page table, with a cell for each of its skins; marks the skin in use.</summary>
@@ -202,7 +202,7 @@ public sealed class SkinPanel : Component
 
     public void UpdateFreeDiamondStateUI()
     {
-        bool available = ShopVideos.IsRewardedVideoAvailable();
+        bool available = IsVideoAvailable();
         freeDiamondVideoObj?.SetActive(available);
         freeDiamondLoadingObj?.SetActive(!available);
     }
@@ -319,7 +319,7 @@ public sealed class SkinPanel : Component
     /// <summary>Waits, a frame at a time, for a video to become available, then shows the video icon.</summary>
     public IEnumerator BtnInteractableCoroutine()
     {
-        while (!ShopVideos.IsRewardedVideoAvailable())
+        while (!IsVideoAvailable())
         {
             yield return Wait.NextFrame;
         }
@@ -365,13 +365,14 @@ public sealed class SkinPanel : Component
 
     protected override void OnUpdate()
     {
+        // Paused (a video over the game): the keys are the video's.
         var input = Scene.Input;
-        if (input.WasKeyPressed(Key.Left))
+        if (!Scene.IsPaused && input.WasKeyPressed(Key.Left))
         {
             PressIfShown(prevPageBtn);
         }
 
-        if (input.WasKeyPressed(Key.Right))
+        if (!Scene.IsPaused && input.WasKeyPressed(Key.Right))
         {
             PressIfShown(nextPageBtn);
         }
@@ -393,6 +394,8 @@ public sealed class SkinPanel : Component
     private static string FreeCoinsCaption { get; } = "+" + SkinConstants.REWARDVIDEO_FREE_DIAMOND.ToString(CultureInfo.InvariantCulture);
 
     private static void ClickSound() => AudioManager.Instance.PlayOneShot(AudioClips.BUTTON_CLICK);
+
+    private static bool IsVideoAvailable() => AdsManager.instance is { } ads && ads.IsRewardedVideoAvailable();
 
     private static bool PressIfShown(Button? button)
     {

@@ -16,14 +16,13 @@ internal sealed class ShopGame : IDisposable
 {
     private readonly string? m_assets;
 
-    public ShopGame(string? skinSheet = null, int coins = Constants.INIT_COIN, IEnumerable<string>? unlocked = null, string? useSkin = null, int? rollSteps = null, FakeVideos? videos = null)
+    public ShopGame(string? skinSheet = null, int coins = Constants.INIT_COIN, IEnumerable<string>? unlocked = null, string? useSkin = null, int? rollSteps = null)
     {
         if (skinSheet != null)
         {
             m_assets = CopyAssets(skinSheet);
         }
 
-        ShopVideos.Override = videos;
         Game = new GameTestHost(assetsRoot: m_assets, beforeBuild: _ =>
         {
             DataManager.CoinAmount = coins;
@@ -93,7 +92,6 @@ internal sealed class ShopGame : IDisposable
 
     public void Dispose()
     {
-        ShopVideos.Override = null;
         Game.Dispose();
         if (m_assets != null)
         {

@@ -3,6 +3,7 @@ using Sinkball.Engine.Input;
 using Sinkball.Game.Core;
 using Sinkball.Game.Economy;
 using Sinkball.Game.Services;
+using Sinkball.Game.Services.AdMediation;
 using Sinkball.Game.Shop;
 using Sinkball.Game.Ui;
 
@@ -292,46 +293,70 @@ public sealed class SkinShopTests
     }
 
     [Fact]
-    public void Free_coins_come_a_tenth_of_a_second_after_the_video_and_are_lost_when_the_shop_closes_first()
+    public void The_loading_dots_turn_into_the_video_icon_in_the_first_frame_a_video_is_ready()
     {
-        var videos = new FakeVideos();
-        using var shop = new ShopGame(videos: videos);
+        using var shop = new ShopGame();
         var panel = shop.Open();
+        var ads = AdsManager.instance!;
+        Assert.False(ads.IsRewardedVideoAvailable());
         Assert.True(panel.freeDiamondLoadingObj!.ActiveSelf);
         Assert.False(panel.freeDiamondVideoObj!.ActiveSelf);
         Assert.Equal("+100", panel.freeDiamondText!.Text);
 
-        // Without a video the press does nothing at all.
+        // Without a video the press does nothing at all, not even the click.
+        int clicks = shop.Clicks;
         shop.PressFreeCoins();
-        Assert.Empty(videos.Shown);
+        Assert.Equal(clicks, shop.Clicks);
 
-        videos.Available = true;
-        shop.Game.Host.Step();
+        Assert.True(shop.Game.Host.StepUntil(() => ads.IsRewardedVideoAvailable(), 10f));
         Assert.True(panel.freeDiamondVideoObj.ActiveSelf);
         Assert.False(panel.freeDiamondLoadingObj.ActiveSelf);
+    }
 
+    [Fact]
+    public void A_watched_video_gives_100_coins_a_tenth_of_a_second_after_its_answer_and_a_closed_shop_loses_them()
+    {
+        using var shop = new ShopGame();
+        var panel = shop.Open();
+        var ads = AdsManager.instance!;
+        Assert.True(shop.Game.Host.StepUntil(() => ads.IsRewardedVideoAvailable(), 10f));
         var events = new List<int>();
         GameEvents.CoinValueChanged += events.Add;
+
+        // The video plays to its end; its answer comes as the card goes, and the coins 0.1 s later.
         shop.PressFreeCoins();
-        Assert.Equal(new[] { RewardVideoPlacement.FreeGetCoin }, videos.Shown);
-        videos.Answer(true);
-        shop.Game.Host.Step(5);
-        Assert.Equal(10, CoinManager.Instance.GetCoin());
-        shop.Game.Host.Step();
-        Assert.Equal(110, CoinManager.Instance.GetCoin());
+        var card = Assert.IsType<HouseAdMediation>(OutsideServices.For(shop.Game.Host.Scene).AdMediation).Card!;
+        Assert.True(card.IsShowing);
+        Assert.True(shop.Game.Host.StepUntil(() => !card.IsShowing, 20f));
+        int frames = 0;
+        while (CoinManager.Instance.GetCoin() == Constants.INIT_COIN && frames < 30)
+        {
+            shop.Game.Host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 5, 7);
+        Assert.Equal(Constants.INIT_COIN + SkinConstants.REWARDVIDEO_FREE_DIAMOND, CoinManager.Instance.GetCoin());
         Assert.Equal(new[] { 110 }, events);
         Assert.Equal(110, CoinManager.Instance.GetGivingCoin());
+        Assert.Equal(110, int.Parse(panel.SceneObject.GetComponentInChildren<ShopCoinChip>()!.coinText!.Text, System.Globalization.CultureInfo.InvariantCulture));
 
-        // A failed video gives nothing; a grant still waiting when the shop closes is lost.
+        // A video closed before its end gives nothing.
+        Assert.True(shop.Game.Host.StepUntil(() => ads.IsRewardedVideoAvailable(), 10f));
         shop.PressFreeCoins();
-        videos.Answer(false);
-        shop.Game.Host.Step(10);
+        shop.Game.Press(card.CloseButton);
+        shop.Game.Host.Step(20);
+        Assert.False(card.IsShowing);
+        Assert.Equal(110, CoinManager.Instance.GetCoin());
+
+        // A grant still waiting when the shop closes is lost with the shop.
+        Assert.True(shop.Game.Host.StepUntil(() => ads.IsRewardedVideoAvailable(), 10f));
         shop.PressFreeCoins();
-        videos.Answer(true);
+        Assert.True(shop.Game.Host.StepUntil(() => !card.IsShowing, 20f));
         shop.PressClose();
         shop.Game.Host.Step(20);
-        Assert.Equal(110, CoinManager.Instance.GetCoin());
         Assert.True(panel.IsDestroyed);
+        Assert.Equal(110, CoinManager.Instance.GetCoin());
     }
 
     [Fact]
