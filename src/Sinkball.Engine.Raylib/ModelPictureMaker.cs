@@ -14,7 +14,8 @@ namespace Sinkball.Engine.Raylib;
 /// (larger than the picture by its supersampling) on a clear ground, read back, scaled down to
 /// the picture's size and uploaded with mipmaps, as an ordinary see-through picture. Must run
 /// outside the frame's drawing: a render texture cannot be begun inside another target.
-/// One render texture serves every picture of a size.
+/// One render texture serves the pictures of a size made one after another; disposing lets it
+/// go, and the maker makes another when it is next needed.
 /// </summary>
 public sealed unsafe class ModelPictureMaker : IDisposable
 {

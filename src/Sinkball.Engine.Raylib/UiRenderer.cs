@@ -100,6 +100,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             }
 
             m_modelPicturesSeen = wanted.Count;
+            m_maker.Dispose();
         }
         else if (m_prepares > AheadAfterFrames)
         {
@@ -191,6 +192,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             }
         }
 
+        // The pictures are all made: the render target they were drawn in goes.
+        m_maker.Dispose();
         var files = scene.Resources.PicturesToLoadAhead;
         while (m_filesAheadNext < files.Count)
         {
