@@ -12,13 +12,26 @@ internal static class GameRun
 {
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int ExitNoDisplay = 1;
+
     public static int Run(Options options)
     {
+        // Raylib crashes inside window creation without a display: find out before anything opens.
+        if (WindowHost.FindDisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"sinkball: {noDisplay}");
+            return ExitNoDisplay;
+        }
+
         string folder = DataFolder.Prepare(options.DataDir);
         EngineLog log;
         try
         {
-            log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder));
+            log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder))
+            {
+                ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -28,7 +41,7 @@ internal static class GameRun
         using (log)
         {
             Log.SetDefault(log);
-            log.Info($"Sinkball starting, data folder {folder}");
+            log.Announce($"Sinkball starting, data folder {folder}");
             try
             {
                 return RunWindow(options, folder, log);
@@ -49,14 +62,25 @@ internal static class GameRun
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
         AlsaMessages.Mute();
+        using var signals = ExitSignals.Listen(log);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,
             Height = options.Height,
             FixedSteps = options.FixedSteps,
         });
+        signals.Attach(host);
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
+
+        // Every change is already in the store; what is left is to close it and the log as a close would.
+        host.ConnectionLost += () =>
+        {
+            LogClosed(log, host);
+            prefs.Dispose();
+            log.Dispose();
+            Environment.Exit(0);
+        };
 
         var scene = new Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
         Scene.Active = scene;
@@ -70,9 +94,11 @@ internal static class GameRun
         // The events the services received are written before the run ends.
         Game.Services.OutsideServices.Close(scene);
         probe?.Report(Console.Out);
-        log.Info($"Sinkball closed after {host.FramesPresented} frames");
+        LogClosed(log, host);
         return controller.Failed ? 1 : 0;
     }
+
+    private static void LogClosed(EngineLog log, WindowHost host) => log.Info($"Sinkball closed after {host.FramesPresented} frames");
 
     /// <summary>The one place the game's scene is put together.</summary>
     private static void BuildScene(Scene scene) => Game.GameScene.Build(scene);

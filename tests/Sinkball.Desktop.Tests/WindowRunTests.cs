@@ -49,6 +49,28 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void The_console_shows_the_start_line_warnings_and_errors_and_verbose_shows_every_line()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+
+        var quiet = GameProcess.Run(display, "--data-dir", data, "--frames", "5");
+        var verbose = GameProcess.Run(display, "--data-dir", data, "--frames", "5", "--verbose");
+
+        Assert.Equal((0, 0), (quiet.ExitCode, verbose.ExitCode));
+        Assert.Equal($"Sinkball starting, data folder {data}\n", quiet.Stdout);
+        Assert.All(quiet.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Matches(@"^\[(warning|error)\] ", line));
+        Assert.StartsWith($"Sinkball starting, data folder {data}\n", verbose.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Sinkball closed after 5 frames", verbose.Stdout, StringComparison.Ordinal);
+        Assert.Equal(quiet.Stderr, verbose.Stderr);
+
+        // The file has every line of both runs, whatever the console showed.
+        string[] closed = File.ReadAllLines(Path.Combine(data, "sinkball.log")).Where(l => l.EndsWith("Sinkball closed after 5 frames", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, closed.Length);
+    }
+
+    [SkippableFact]
     public void A_script_plays_level_1_in_the_window_saves_the_progress_and_repeats_exactly()
     {
         string display = m_display.Require();

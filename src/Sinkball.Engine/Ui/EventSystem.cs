@@ -54,19 +54,20 @@ public sealed class EventSystem : Component
 
     internal void Process(InputState input)
     {
-        var position = input.PointerPosition;
-        m_data.Position = position;
-        var hit = Scene.Ui.RaycastObject(position);
-        UpdateHover(hit);
-
+        // A quick click brings its press and its release in one frame, each at its own point.
         if (input.PointerDown)
         {
-            PressDown(hit, position);
+            PressDown(HoverAt(input.PressPosition), input.PressPosition);
         }
 
         if (input.PointerUp)
         {
-            Release(hit);
+            Release(HoverAt(input.ReleasePosition));
+        }
+
+        if (!input.PointerDown && !input.PointerUp)
+        {
+            HoverAt(input.PointerPosition);
         }
     }
 
@@ -171,6 +172,14 @@ public sealed class EventSystem : Component
                 Scene.Invoke(c, (Kind: kind, Data: m_data), static (comp, e) => Dispatch(comp, e.Kind, e.Data), NameOf(kind));
             }
         }
+    }
+
+    private SceneObject? HoverAt(Vector2 position)
+    {
+        m_data.Position = position;
+        var hit = Scene.Ui.RaycastObject(position);
+        UpdateHover(hit);
+        return hit;
     }
 
     private void UpdateHover(SceneObject? hit)
