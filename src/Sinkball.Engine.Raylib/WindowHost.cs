@@ -348,20 +348,6 @@ public sealed class WindowHost : IDisposable
 
     private void SaveScreenshot(string path)
     {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            m_log.Error($"screenshot {path} not saved: {e.Message}");
-            return;
-        }
-
         var image = RaylibApi.LoadImageFromTexture(m_target.Texture);
         RaylibApi.ImageFlipVertical(ref image);
 

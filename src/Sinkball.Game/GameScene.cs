@@ -57,7 +57,7 @@ public static class GameScene
             camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
             var cam = camera.AddComponent<Camera>();
             cam.FieldOfView = CAMERA_FIELD_OF_VIEW;
-            cam.BackgroundColor = Palette.Sky;
+            cam.BackgroundColor = BoardLook.Surround;
             camera.AddComponent<CameraController>();
 
             var sun = s.CreateObject("Sun");
@@ -106,7 +106,8 @@ public static class GameScene
         bool alongZ = outward.X != 0;
         const float Reach = 30f;
         var groundSize = alongZ ? new Vector3(Reach, 0.2f, Reach * 2) : new Vector3(Reach * 2, 0.2f, Reach);
-        BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
+        var ground = BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
+        ground.Material.Unlit = true;
         return obj.Transform;
     }
 }

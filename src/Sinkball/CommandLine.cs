@@ -96,6 +96,7 @@ internal static class CommandLine
             {
                 options.Script = InputScript.Load(options.ScriptPath);
                 options.Script.CheckClicksInside(options.Width, options.Height);
+                options.Script.CheckScreenshotFolders();
             }
             catch (InputScriptException e)
             {
@@ -106,6 +107,11 @@ internal static class CommandLine
         if (options.Screenshot != null && options.LastFrame == null)
         {
             throw new CommandLineException("--screenshot saves the last frame, so it needs --frames N or a script that quits");
+        }
+
+        if (options.Screenshot != null && InputScript.MissingFolder(options.Screenshot) is { } folder)
+        {
+            throw new CommandLineException($"--screenshot {options.Screenshot}: the folder {folder} does not exist");
         }
 
         return options;

@@ -22,7 +22,7 @@ public sealed class WindowRunTests
         string display = m_display.Require();
         using var temp = new TempFolder();
         string data = temp.File("data");
-        string shot = temp.File("shots/last.png");
+        string shot = temp.File("last.png");
         var args = new List<string> { "--data-dir", data, "--frames", "30", "--screenshot", shot };
         if (window != null)
         {
@@ -116,10 +116,10 @@ public sealed class WindowRunTests
     {
         string display = m_display.Require();
         using var temp = new TempFolder();
-        string blocker = temp.File("blocker");
-        File.WriteAllText(blocker, "a file where a folder should be");
+        string taken = temp.File("shot.png");
+        Directory.CreateDirectory(taken);
 
-        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"));
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--frames", "3", "--screenshot", taken);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("shot.png", run.Stderr, StringComparison.Ordinal);
