@@ -6,6 +6,8 @@ using Sinkball.Quality;
 // Add a run by writing an IQualityRun and listing it here.
 IQualityRun[] runs =
 {
+    // Robustness of input and files: fuzzing and the monkey.
+    new Sinkball.Quality.Fuzzing.FuzzRun(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

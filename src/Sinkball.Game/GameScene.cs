@@ -27,12 +27,17 @@ public static class GameScene
     {
         try
         {
-            var sheet = Path.Combine(assetsRoot, "Sheets", "LevelDesign.csv");
-            new Core.Sheets.LevelDesign_Generated().LoadFrom(File.ReadAllText(sheet), sheet);
-            var level = Path.Combine(assetsRoot, "Levels", "Level_1.json");
-            Board.LevelFiles.LevelFileParser.TryParse(File.ReadAllText(level), level, out _, out _);
+            // Through the resources, so a file they refuse is not read here either.
+            var resources = new Engine.Assets.Resources(assetsRoot);
+            var sheet = resources.LoadText(Core.Sheets.LevelDesign_Generated.RESOURCE_PATH, ".csv");
+            var level = resources.LoadText(LevelTemplates.FILE_PREFIX + "1", ".json");
+            if (sheet != null && level != null)
+            {
+                new Core.Sheets.LevelDesign_Generated().LoadFrom(sheet, "sheet");
+                Board.LevelFiles.LevelFileParser.TryParse(level, "level", out _, out _);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Sheets.SheetException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Sheets.SheetException or Engine.Assets.ResourcePathException)
         {
             // The game's own load reports it.
         }
