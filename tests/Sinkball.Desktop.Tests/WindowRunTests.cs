@@ -111,6 +111,29 @@ public sealed class WindowRunTests
         Assert.Equal(0, won.CountDifferentPixels(PngImage.Load(temp.File("won.png"))));
     }
 
+    [SkippableTheory]
+    [InlineData("cut short")]
+    [InlineData("not a font")]
+    public void A_damaged_font_is_never_handed_to_raylib_and_the_text_falls_back_after_one_warning(string damage)
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        using var copy = new GameCopy();
+        string font = copy.Asset("Fonts/Comfortaa-Bold.ttf");
+        byte[] bytes = File.ReadAllBytes(font);
+        File.WriteAllBytes(font, damage == "cut short" ? bytes[..(bytes.Length / 3)] : System.Text.Encoding.UTF8.GetBytes("<html>not found</html>"));
+        string shot = temp.File("shot.png");
+
+        // Raylib's own loader dies of a segmentation fault on the cut font.
+        var run = GameProcess.Run(copy, display, "--data-dir", temp.File("data"), "--frames", "20", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var warning = Assert.Single(run.Stderr.Split('\n'), line => line.Contains("font", StringComparison.Ordinal));
+        Assert.StartsWith($"[warning] font {font} is damaged (", warning, StringComparison.Ordinal);
+        Assert.EndsWith("): text uses the default font", warning, StringComparison.Ordinal);
+        Assert.True(PngImage.Load(shot).CountDistinctColours() > 50, "nothing was drawn");
+    }
+
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
