@@ -12,14 +12,14 @@ namespace Sinkball;
 internal sealed class ExitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> m_registrations = new(3);
-    private readonly EngineLog m_log;
+    private volatile EngineLog? m_log;
     private volatile WindowHost? m_host;
     private volatile bool m_requested;
     private int m_received;
+    private volatile string? m_signal;
 
-    private ExitSignals(EngineLog log)
+    private ExitSignals()
     {
-        m_log = log;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
@@ -34,7 +34,17 @@ internal sealed class ExitSignals : IDisposable
     }
 
     /// <summary>Listens from now on; a signal before the window exists closes it as soon as it is there.</summary>
-    public static ExitSignals Listen(EngineLog log) => new(log);
+    public static ExitSignals Listen() => new();
+
+    /// <summary>Where to say that a signal came, once there is a log (a signal before it is said then).</summary>
+    public void LogTo(EngineLog log)
+    {
+        m_log = log;
+        if (m_received > 0)
+        {
+            log.Info($"{m_signal} received: closing");
+        }
+    }
 
     /// <summary>The window to close on a signal.</summary>
     public void Attach(WindowHost host)
@@ -64,7 +74,8 @@ internal sealed class ExitSignals : IDisposable
         }
 
         context.Cancel = true;
-        m_log.Info($"{context.Signal} received: closing");
+        m_signal = context.Signal.ToString();
+        m_log?.Info($"{m_signal} received: closing");
         m_requested = true;
         m_host?.RequestClose();
     }

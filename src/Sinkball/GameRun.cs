@@ -17,6 +17,9 @@ internal static class GameRun
 
     public static int Run(Options options)
     {
+        // From the very start, so that a signal during start-up also ends in the one clean way.
+        using var signals = ExitSignals.Listen();
+
         // Raylib crashes inside window creation without a display: find out before anything opens.
         if (WindowHost.FindDisplayProblem() is { } noDisplay)
         {
@@ -42,9 +45,10 @@ internal static class GameRun
         {
             Log.SetDefault(log);
             log.Announce($"Sinkball starting, data folder {folder}");
+            signals.LogTo(log);
             try
             {
-                return RunWindow(options, folder, log);
+                return RunWindow(options, folder, log, signals);
             }
             catch (Exception e)
             {
@@ -54,7 +58,7 @@ internal static class GameRun
         }
     }
 
-    private static int RunWindow(Options options, string folder, EngineLog log)
+    private static int RunWindow(Options options, string folder, EngineLog log, ExitSignals signals)
     {
         // The store and the first use of the data readers are slow only the first time in a
         // process (loading and compiling code); they run while the window opens.
@@ -62,7 +66,6 @@ internal static class GameRun
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
         AlsaMessages.Mute();
-        using var signals = ExitSignals.Listen(log);
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,
