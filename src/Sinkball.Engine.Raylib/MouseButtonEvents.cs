@@ -32,13 +32,7 @@ internal static unsafe class MouseButtonEvents
     {
         s_start = 0;
         s_count = 0;
-        if (!NativeLibrary.TryLoad("raylib", typeof(RaylibApi).Assembly, null, out nint library)
-            || !NativeLibrary.TryGetExport(library, "InitWindow", out nint anchor))
-        {
-            return false;
-        }
-
-        var found = ElfSymbols.Find(anchor, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+        var found = GlfwNative.Find("glfwGetCurrentContext", "glfwSetMouseButtonCallback");
         if (found == null)
         {
             return false;

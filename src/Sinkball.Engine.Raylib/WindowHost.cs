@@ -58,7 +58,7 @@ public sealed class WindowHost : IDisposable
 
         // The game uses Esc itself; only the window's close button ends the loop.
         RaylibApi.SetExitKey(KeyboardKey.Null);
-        X11Display.InstallHandlers(OnConnectionLost);
+        X11Display.InstallHandlers(OnConnectionLost, GlfwNative.X11Window());
         if (!MouseButtonEvents.Install())
         {
             m_log.Info("mouse buttons are read once a frame: a click quicker than a frame may be missed");

@@ -18,6 +18,7 @@ internal static unsafe class X11Display
 
     private static Action? s_onConnectionLost;
     private static volatile bool s_windowGone;
+    private static ulong s_window;
 
     /// <summary>Set once the window system has said our window no longer exists.</summary>
     public static bool WindowGone => s_windowGone;
@@ -58,11 +59,13 @@ internal static unsafe class X11Display
 
     /// <summary>
     /// Catches X errors from now on. A lost connection calls <paramref name="onConnectionLost"/>,
-    /// which must end the process (Xlib cannot go on and ends it with 1 if the call returns).
+    /// which must end the process (Xlib cannot go on and ends it with 1 if the call returns); an
+    /// error naming <paramref name="window"/> (its X id, 0 when unknown) as gone marks it gone.
     /// </summary>
-    public static void InstallHandlers(Action onConnectionLost)
+    public static void InstallHandlers(Action onConnectionLost, ulong window)
     {
         s_onConnectionLost = onConnectionLost;
+        s_window = window;
         s_windowGone = false;
         LastError = null;
         if (!OperatingSystem.IsLinux()
@@ -86,8 +89,8 @@ internal static unsafe class X11Display
         byte request = *((byte*)errorEvent + 33);
         ulong resource = *(ulong*)((byte*)errorEvent + 16);
 
-        // A window or drawable that is not there any more is ours: nothing else of the game lives on the display.
-        if (code is BadWindow or BadDrawable)
+        // Our window (or, when its id is not known, any window) that is not there any more.
+        if (code is BadWindow or BadDrawable && (s_window == 0 || resource == s_window))
         {
             s_windowGone = true;
         }
