@@ -20,8 +20,8 @@ public sealed class QualityRunTests
     [InlineData("monkey")]
     public void The_quick_run_finds_nothing(string run)
     {
-        // The runs open displays of their own; this only says whether the machine can have one.
-        m_display.Require();
+        // The runs open displays of their own; this only says whether the machine can have one (and xdotool for the monkey).
+        m_display.RequireXdotool();
         string quality = Path.Combine(AppContext.BaseDirectory, "Sinkball.Quality.dll");
         using var temp = new TempFolder();
         var start = new ProcessStartInfo("dotnet")

@@ -18,7 +18,7 @@ public sealed class RealInputAndExitTests
     [SkippableFact]
     public void A_click_whose_press_and_release_arrive_together_is_a_tap()
     {
-        string display = m_display.Require();
+        string display = m_display.RequireXdotool();
         using var temp = new TempFolder();
         var (shooter, _) = LevelOneTargets.Find(540, 960);
         using var game = RunningGame.StartShown(display, temp.File("data"));
@@ -40,7 +40,7 @@ public sealed class RealInputAndExitTests
     [InlineData("HUP")]
     public void A_signal_closes_the_game_as_its_close_button_does(string signal)
     {
-        string display = m_display.Require();
+        string display = m_display.RequireXdotool();
         using var temp = new TempFolder();
         using var game = RunningGame.StartShown(display, temp.File("data"));
 
@@ -58,7 +58,7 @@ public sealed class RealInputAndExitTests
     [InlineData("windowkill", "the connection to the display was lost")]
     public void A_window_the_window_system_takes_away_closes_the_game_cleanly(string how, string warning)
     {
-        string display = m_display.Require();
+        string display = m_display.RequireXdotool();
         using var temp = new TempFolder();
         using var game = RunningGame.StartShown(display, temp.File("data"));
 

@@ -88,7 +88,8 @@ internal sealed partial class WindowMonkey
             bool answers = Answers(display.Name, window, report);
             string during = ReadLog(log);
             int shots = Count(during, "发射");
-            Signal(process.Id, "TERM");
+            const int SigTerm = 15;
+            Kill(process.Id, SigTerm);
             bool closed = process.WaitForExit(TimeSpan.FromSeconds(15));
             string after = ReadLog(log);
             var frames = FramesLine().Match(after);
@@ -213,8 +214,8 @@ internal sealed partial class WindowMonkey
         return false;
     }
 
-    private static void Signal(int pid, string name) =>
-        Process.Start("kill", new[] { "-" + name, pid.ToString(CultureInfo.InvariantCulture) })!.WaitForExit();
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     private static string XDoTool(string display, params string[] args)
     {

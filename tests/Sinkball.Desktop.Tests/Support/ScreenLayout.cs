@@ -28,7 +28,8 @@ public static class ScreenLayout
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 
-    private static HeadlessHost Start(int width, int height)
+    /// <summary>The game's start screen laid out on the headless host at a window size, with the shipped assets.</summary>
+    public static HeadlessHost Start(int width, int height)
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
