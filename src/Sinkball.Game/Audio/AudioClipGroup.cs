@@ -205,18 +205,18 @@ public sealed class AudioClipGroup
             }
         }
 
-        if (problem == null && path != null)
-        {
-            problem = LoadInto(clip, path, loadClip);
-            problemLine = pathLine;
-        }
-
         if (problem != null)
         {
             problems.Add($"{fileName}:{problemLine}: {where} ({clip.name}): {problem}; it stays silent");
 
             // Its place is kept, so the sounds after it keep their index.
             return new AudioClipReference { name = clip.name, id = clip.id };
+        }
+
+        // A well-formed entry whose sound is not there stays as written, without its sound.
+        if (path != null && LoadInto(clip, path, loadClip) is { } missing)
+        {
+            problems.Add($"{fileName}:{pathLine}: {where} ({clip.name}): {missing}; it stays silent");
         }
 
         return clip;

@@ -308,13 +308,21 @@ public sealed class AudioTests
             }
             """;
         var loaded = new List<string>();
-        var group = AudioClipGroup.Parse(List, "list.json", path =>
-        {
-            loaded.Add(path);
-            return null;
-        });
+        var problems = new List<string>();
+        var group = AudioClipGroup.Parse(
+            List,
+            "list.json",
+            path =>
+            {
+                loaded.Add(path);
+                return null;
+            },
+            problems);
 
         Assert.Equal(new[] { "Audio/ButtonClick" }, loaded);
+
+        // The loader had no file for it: said at its line, and the entry stays as written, silent.
+        Assert.Equal("list.json:4: entry 0 (Click): no sound file for \"Audio/ButtonClick\"; it stays silent", Assert.Single(problems));
         var first = group.audioClips[0];
         Assert.Equal(("Click", 4, true, 0f), (first.name, first.id, first.isMain, first.volume));
         var second = group.audioClips[1];
@@ -331,11 +339,15 @@ public sealed class AudioTests
     [InlineData("{ \"audioClips\": [ { \"isMain\": 1 } ] }", "\"isMain\"")]
     [InlineData("{ \"audioClips\": [ { \"volume\": 1.5 } ] }", "\"volume\"")]
     [InlineData("{ \"audioClips\": [ { \"volume\": -0.1 } ] }", "\"volume\"")]
-    public void A_list_of_the_wrong_shape_is_refused_naming_what_is_wrong(string list, string named)
+    public void A_list_of_the_wrong_shape_is_reported_naming_its_line_and_what_is_wrong(string list, string named)
     {
-        var e = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse(list, "list.json", _ => null));
-        Assert.StartsWith("list.json: ", e.Message, StringComparison.Ordinal);
-        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        var problems = new List<string>();
+        var group = AudioClipGroup.Parse(list, "list.json", _ => throw new InvalidOperationException("nothing to load"), problems);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("list.json:1: ", problem, StringComparison.Ordinal);
+        Assert.Contains(named, problem, StringComparison.Ordinal);
+        Assert.All(group.audioClips, clip => Assert.Null(clip.audioClip));
     }
 
     [Theory]
