@@ -92,6 +92,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>The directions, round a text, of the copies that draw its outline.</summary>
+    internal static ReadOnlySpan<Vector2> OutlineRing => s_outlineRing;
+
     /// <summary>Number of scene draws so far.</summary>
     public int FramesDrawn => m_frame;
 
