@@ -76,19 +76,27 @@ internal static class GameRun
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
 
-        // Every change is already in the store; what is left is to close it and the log as a close would.
-        host.ConnectionLost += () =>
-        {
-            LogClosed(log, host);
-            prefs.Dispose();
-            log.Dispose();
-            Environment.Exit(0);
-        };
-
         var scene = new Scene(new Screen(host.Width, host.Height), new Resources(AssetsFolder), prefs, log, platform);
         Scene.Active = scene;
 
         BuildScene(scene);
+
+        // The display is gone and the process must end here: what a close writes is written now.
+        // Every change of progress is in the store already.
+        host.ConnectionLost += () =>
+        {
+            try
+            {
+                Game.Services.OutsideServices.Close(scene);
+                LogClosed(log, host);
+                prefs.Dispose();
+                log.Dispose();
+            }
+            finally
+            {
+                Environment.Exit(0);
+            }
+        };
 
         var controller = new RunController(host, scene, options);
         var probe = RunProbe.Attach(host, options);

@@ -1,5 +1,6 @@
 using Sinkball.Desktop.Tests.Support;
 using Sinkball.Engine.Storage;
+using Sinkball.Game.Services;
 
 namespace Sinkball.Desktop.Tests;
 
@@ -60,11 +61,17 @@ public sealed class RealInputAndExitTests
     {
         string display = m_display.RequireXdotool();
         using var temp = new TempFolder();
+        var (shooter, _) = LevelOneTargets.Find(540, 960);
         using var game = RunningGame.StartShown(display, temp.File("data"));
 
+        // The tap starts the level, which the services record; the window goes while that is fresh.
+        game.XDoTool("mousemove", "--sync", "--window", game.Window!, $"{shooter.X}", $"{shooter.Y}", "click", "1");
+        Assert.True(game.WaitForLog("发射", TimeSpan.FromSeconds(20)), "the tap fired no shooter\n" + game.ReadLog());
         game.XDoTool(how, game.Window!);
 
         Assert.Equal(0, game.WaitForExit(s_exitTimeout).ExitCode);
+        var events = EventStore.ReadFile(Path.Combine(game.DataFolder!, OutsideServices.EVENTS_FILE), 100);
+        Assert.Contains(events, e => e.Name == "Start:Game:level_001");
         string log = game.ReadLog();
         Assert.Contains(warning, log, StringComparison.Ordinal);
         Assert.Matches(@"Sinkball closed after \d+ frames\s*$", log);

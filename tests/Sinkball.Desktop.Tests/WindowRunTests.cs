@@ -125,7 +125,7 @@ public sealed class WindowRunTests
         string shot = temp.File("shot.png");
 
         // Raylib's own loader dies of a segmentation fault on the cut font.
-        var run = GameProcess.Run(copy, display, "--data-dir", temp.File("data"), "--frames", "20", "--screenshot", shot);
+        var run = GameProcess.RunCopy(copy, display, "--data-dir", temp.File("data"), "--frames", "20", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         var warning = Assert.Single(run.Stderr.Split('\n'), line => line.Contains("font", StringComparison.Ordinal));

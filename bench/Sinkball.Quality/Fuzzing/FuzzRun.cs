@@ -14,13 +14,14 @@ namespace Sinkball.Quality.Fuzzing;
 /// </summary>
 internal sealed class FuzzRun : IQualityRun
 {
-    private const int FullCases = 120_000;
-    private const int QuickCases = 3_000;
+    // 20,000 of each format in full.
+    private const int FullCases = 180_000;
+    private const int QuickCases = 4_500;
     private static readonly TimeSpan s_hang = TimeSpan.FromSeconds(5);
 
     public string Name => "fuzz";
 
-    public string Summary => "mutated level files, sheets, sound lists, scripts, command lines and fonts: no escaped exception, no hang, errors naming file and line";
+    public string Summary => "mutated level files, sheets, sound lists, settings files, scripts, command lines and fonts: no escaped exception, no hang, errors naming file and line";
 
     public int Run(bool quick, string[] args)
     {
@@ -141,7 +142,7 @@ internal sealed class FuzzRun : IQualityRun
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {target.Name,-14} {cases,7} cases, {cases - refused,6} taken, {refused,6} refused; {escaped} escaped exceptions, {badMessages} bad messages; slowest {slowestMs:F1} ms; {clock.Elapsed.TotalSeconds:F1} s"));
+            $"  {target.Name,-18} {cases,7} cases, {cases - refused,6} taken, {refused,6} refused; {escaped} escaped exceptions, {badMessages} bad messages; slowest {slowestMs:F1} ms; {clock.Elapsed.TotalSeconds:F1} s"));
         foreach (string line in firstFaults)
         {
             Console.WriteLine(line);

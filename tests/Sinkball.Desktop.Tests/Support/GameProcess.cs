@@ -18,7 +18,7 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
     public static GameProcess Run(string? display, params string[] args) => Run(GameAssembly, display, args);
 
     /// <summary>Runs a copy of the game (with assets of its own) instead of the one next to the tests.</summary>
-    public static GameProcess Run(GameCopy copy, string? display, params string[] args) => Run(copy.Assembly, display, args);
+    public static GameProcess RunCopy(GameCopy copy, string? display, params string[] args) => Run(copy.Assembly, display, args);
 
     private static GameProcess Run(string assembly, string? display, string[] args)
     {
