@@ -77,9 +77,10 @@ public sealed class InputScriptTests
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("# fine\n" + longLine + "\n", "s.txt"));
         Assert.StartsWith($"s.txt:2: the line is longer than {InputScript.MaxLineLength} characters", e.Message, StringComparison.Ordinal);
 
+        // 42 characters a line: the limit is crossed on line 24,967.
         string many = string.Concat(Enumerable.Repeat("# a comment line that says nothing at all\n", (InputScript.MaxCharacters / 42) + 1));
         e = Assert.Throws<InputScriptException>(() => InputScript.Parse(many, "s.txt"));
-        Assert.StartsWith($"s.txt: the script is longer than {InputScript.MaxCharacters} characters", e.Message, StringComparison.Ordinal);
+        Assert.StartsWith($"s.txt:{(InputScript.MaxCharacters / 42) + 1}: the script runs past {InputScript.MaxCharacters} characters here", e.Message, StringComparison.Ordinal);
 
         // Just inside both limits, with Windows line ends and no line end at the close.
         string edge = "1 screenshot " + new string('a', InputScript.MaxLineLength - 13);

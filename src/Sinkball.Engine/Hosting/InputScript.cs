@@ -236,9 +236,9 @@ public sealed class InputScript
         {
             if (++read > MaxCharacters)
             {
-                throw new InputScriptException(string.Create(
+                throw Fail(source, lineNumber, string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{source}: the script is longer than {MaxCharacters} characters; a script is a short text file of commands"));
+                    $"the script runs past {MaxCharacters} characters here; a script is a short text file of commands"));
             }
 
             if (c == '\n')
