@@ -318,13 +318,17 @@ internal sealed unsafe class DirectDrawer : IDisposable
             {
                 Rlgl.PushMatrix();
                 Rlgl.MultMatrixf(&place.M11);
-                RaylibApi.DrawTextEx(
-                    m_font,
-                    (sbyte*)utf8,
-                    new Vector2(-m_widths[text.Text] * 0.5f, -RaylibRenderer.FontBaseSize * 0.5f),
-                    RaylibRenderer.FontBaseSize,
-                    FontSpacing,
-                    text.Color);
+                var at = new Vector2(-m_widths[text.Text] * 0.5f, -RaylibRenderer.FontBaseSize * 0.5f);
+                if (text.Outline > 0f)
+                {
+                    var ring = RaylibRenderer.OutlineRing;
+                    for (int s = 0; s < ring.Length; s++)
+                    {
+                        RaylibApi.DrawTextEx(m_font, (sbyte*)utf8, at + (ring[s] * text.Outline), RaylibRenderer.FontBaseSize, FontSpacing, text.OutlineColor);
+                    }
+                }
+
+                RaylibApi.DrawTextEx(m_font, (sbyte*)utf8, at, RaylibRenderer.FontBaseSize, FontSpacing, text.Color);
                 Rlgl.PopMatrix();
             }
         }

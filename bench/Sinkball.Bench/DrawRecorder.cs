@@ -213,11 +213,15 @@ internal sealed class DrawRecorder
                 -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
                 normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
                 position.X, position.Y, position.Z, 1f);
+            var edge = text.OutlineColor;
+            edge.W *= text.Color.W;
             Recording.Texts.Add(new TextCall
             {
                 Text = index,
                 Place = RenderSpace.ToRightHanded(place),
                 Color = RaylibConvert.ToColor(text.Color),
+                Outline = text.Outline > 0f && edge.W > 0f ? text.Outline * FontBaseSize : 0f,
+                OutlineColor = RaylibConvert.ToColor(edge),
             });
         }
     }

@@ -6,6 +6,9 @@ using Sinkball.Quality;
 // Add a run by writing an IQualityRun and listing it here.
 IQualityRun[] runs =
 {
+    // Robustness of input and files: fuzzing and the monkey.
+    new Sinkball.Quality.Fuzzing.FuzzRun(),
+    new Sinkball.Quality.Monkey.MonkeyRun(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

@@ -19,6 +19,7 @@ internal sealed class FontCache : IDisposable
     private const int MaxPixelSize = 400;
     private const int KeepFrames = 600;
     private const int KeepAtLeast = 8;
+    private const int SmallTextPixels = 16;
 
     // Printable ASCII and Latin-1: the interface text is English.
     private static readonly int[] s_codepoints = MakeCodepoints();
@@ -26,7 +27,7 @@ internal sealed class FontCache : IDisposable
     private readonly EngineLog m_log;
     private readonly Dictionary<int, (Font Font, int LastUsed)> m_sizes = new();
     private readonly List<int> m_dropScratch = new();
-    private byte[]? m_fileData;
+    private CheckedFont? m_file;
     private bool m_fileChecked;
     private int m_frame;
     private int m_loadsThisFrame;
@@ -56,7 +57,7 @@ internal sealed class FontCache : IDisposable
     public Font Get(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
-        if (m_fileData == null)
+        if (m_file == null)
         {
             return RaylibApi.GetFontDefault();
         }
@@ -112,38 +113,37 @@ internal sealed class FontCache : IDisposable
         return list.ToArray();
     }
 
-    private void ReadFile(Resources resources)
-    {
-        var file = resources.FindFile(RaylibRenderer.FontResource, ".ttf");
-        if (file == null)
-        {
-            m_log.Warning($"font {RaylibRenderer.FontResource}.ttf not found: interface text uses the default font");
-            return;
-        }
+    private void ReadFile(Resources resources) => m_file = FontFile.Read(resources, RaylibRenderer.FontResource, m_log);
 
-        try
-        {
-            m_fileData = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            m_log.Warning($"font {file} could not be read ({e.Message}): interface text uses the default font");
-        }
-    }
-
-    private bool Load(int pixelSize, out Font font)
+    private unsafe bool Load(int pixelSize, out Font font)
     {
+        // Small text is rasterised at twice its size and drawn down, so that its advances are
+        // kept to half a pixel; whole pixels at, say, 8 px squeeze the words together until the
+        // spaces between them are gone.
+        int rasterSize = pixelSize < SmallTextPixels ? pixelSize * 2 : pixelSize;
+
         // Accented capitals stand taller than the line and Raylib warns about each of them at
         // every size; that says nothing useful, so only errors are let through while loading
         // (the window host runs Raylib at warning level).
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Error);
-        font = RaylibApi.LoadFontFromMemory(".ttf", m_fileData!, pixelSize, s_codepoints, s_codepoints.Length);
+        font = RaylibApi.LoadFontFromMemory(".ttf", m_file!.Data, rasterSize, s_codepoints, s_codepoints.Length);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
             m_log.Warning($"font {RaylibRenderer.FontResource} could not be made at {pixelSize} px: interface text uses the default font");
-            m_fileData = null;
+            m_file = null;
             return false;
+        }
+
+        // Raylib cuts each advance down to a whole pixel; the nearest one keeps words even.
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            int advance = m_file.Advances.Pixels(glyph.Value, rasterSize);
+            if (advance >= 0)
+            {
+                glyph.AdvanceX = advance;
+            }
         }
 
         // Drawn one to one, so plain bilinear filtering is what keeps the edges smooth and sharp.

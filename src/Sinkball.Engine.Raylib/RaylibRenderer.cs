@@ -26,6 +26,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public const int FontBaseSize = 96;
 
     private const float FontSpacing = 1f;
+    private const int OutlineSteps = 12;
+
+    // Directions of the outline's copies round the text, made once.
+    private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
 
     // A scene without lights gets a soft sun from above, behind the viewer and a little left.
@@ -89,6 +93,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return m_font;
         }
     }
+
+    /// <summary>The directions, round a text, of the copies that draw its outline.</summary>
+    internal static ReadOnlySpan<Vector2> OutlineRing => s_outlineRing;
 
     /// <summary>Number of scene draws so far.</summary>
     public int FramesDrawn => m_frame;
@@ -201,6 +208,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     private static bool IsTransparent(EngineMaterial material) => material.Color.W < 0.999f;
+
+    private static Vector2[] MakeRing(int steps)
+    {
+        var ring = new Vector2[steps];
+        for (int s = 0; s < steps; s++)
+        {
+            float angle = s * (MathF.Tau / steps);
+            ring[s] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return ring;
+    }
 
     private void SetLights(List<Light> lights, Vector3 eye)
     {
@@ -378,13 +397,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 // rlMultMatrixf reads sixteen floats column by column, which is exactly how a
                 // System.Numerics row-vector matrix lies in memory.
                 Rlgl.MultMatrixf(&place.M11);
-                RaylibApi.DrawTextEx(
-                    m_font,
-                    (sbyte*)utf8,
-                    new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f),
-                    FontBaseSize,
-                    FontSpacing,
-                    RaylibConvert.ToColor(text.Color));
+                var at = new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f);
+                if (text.Outline > 0f && text.OutlineColor.W > 0f)
+                {
+                    // A ring of copies behind the text; with the depth mask off the last drawn shows on top.
+                    var edge = text.OutlineColor;
+                    edge.W *= text.Color.W;
+                    var edgeColor = RaylibConvert.ToColor(edge);
+                    float radius = text.Outline * FontBaseSize;
+                    for (int s = 0; s < OutlineSteps; s++)
+                    {
+                        var offset = new Vector2(s_outlineRing[s].X * radius, s_outlineRing[s].Y * radius);
+                        RaylibApi.DrawTextEx(m_font, (sbyte*)utf8, at + offset, FontBaseSize, FontSpacing, edgeColor);
+                    }
+                }
+
+                RaylibApi.DrawTextEx(m_font, (sbyte*)utf8, at, FontBaseSize, FontSpacing, RaylibConvert.ToColor(text.Color));
                 Rlgl.PopMatrix();
             }
         }
@@ -474,17 +502,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_fontReady = true;
-        var file = m_resources.FindFile(FontResource, ".ttf");
+        var file = FontFile.Read(m_resources, FontResource, m_log);
         if (file != null)
         {
             // Latin-1 covers the interface's English text, with room for accents.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            var font = RaylibApi.LoadFontEx(file, FontBaseSize, codepoints, codepoints.Length);
+            var codepoints = FontFile.Codepoints;
+            var font = RaylibApi.LoadFontFromMemory(".ttf", file.Data, FontBaseSize, codepoints, codepoints.Length);
             if (RaylibApi.IsFontValid(font) && font.Texture.Id != RaylibApi.GetFontDefault().Texture.Id)
             {
                 TextureMipmaps.Add(ref font.Texture);
@@ -494,11 +517,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 return;
             }
 
-            m_log.Warning($"font {file} could not be loaded: using the default font");
-        }
-        else
-        {
-            m_log.Warning($"font {FontResource}.ttf not found: using the default font");
+            m_log.Warning($"font {FontResource}.ttf could not be loaded: using the default font");
         }
 
         m_font = RaylibApi.GetFontDefault();

@@ -24,7 +24,8 @@ public sealed class WindowHost : IDisposable
     private readonly EngineLog m_log;
     private RenderTexture2D m_target;
     private bool m_hasTarget;
-    private bool m_quit;
+    private volatile bool m_quit;
+    private volatile bool m_closeRequested;
     private bool m_disposed;
     private bool m_hadFocus;
     private bool m_pausedByHost;
@@ -58,6 +59,11 @@ public sealed class WindowHost : IDisposable
 
         // The game uses Esc itself; only the window's close button ends the loop.
         RaylibApi.SetExitKey(KeyboardKey.Null);
+        X11Display.InstallHandlers(OnConnectionLost, GlfwNative.X11Window());
+        if (!MouseButtonEvents.Install())
+        {
+            m_log.Info("mouse buttons are read once a frame: a click quicker than a frame may be missed");
+        }
 
         // A hidden scripted run has nobody to pace for: it runs as fast as it draws.
         RaylibApi.SetTargetFPS(options.Hidden && options.FixedSteps ? 0 : 60);
@@ -66,6 +72,9 @@ public sealed class WindowHost : IDisposable
         Renderer.AddOverlay(Ui);
         Audio = RaylibAudioDevice.Open(m_log);
     }
+
+    /// <summary>Why no window can be opened here (no display, or one that does not answer), or null when one can. Makes no window call.</summary>
+    public static string? FindDisplayProblem() => X11Display.FindProblem();
 
     /// <summary>Width of the drawing surface now, in pixels.</summary>
     public int Width => RaylibApi.GetScreenWidth();
@@ -96,8 +105,18 @@ public sealed class WindowHost : IDisposable
         m_screenshotPath = pngPath;
     }
 
+    /// <summary>
+    /// Called when the connection to the display is lost (the display server went away or killed
+    /// the window's client). Nothing can be drawn or read any more: the handler must save what
+    /// it has to and end the process; if it returns, the process ends with exit code 1.
+    /// </summary>
+    public event Action? ConnectionLost;
+
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
     public void Quit() => m_quit = true;
+
+    /// <summary>Asks the window to close as its close button does; safe from any thread (a signal handler), and it holds for a later <see cref="Run"/>.</summary>
+    public void RequestClose() => m_closeRequested = true;
 
     /// <summary>Runs the scene until the window is closed or <see cref="Quit"/> is called.</summary>
     public void Run(Scene scene)
@@ -114,7 +133,7 @@ public sealed class WindowHost : IDisposable
         scene.Screen.Resize(Width, Height);
         double last = RaylibApi.GetTime();
         double backlog = 0;
-        while (!m_quit && !RaylibApi.WindowShouldClose())
+        while (!m_quit && !m_closeRequested && !X11Display.WindowGone && !RaylibApi.WindowShouldClose())
         {
             double now = RaylibApi.GetTime();
             backlog += now - last;
@@ -168,6 +187,11 @@ public sealed class WindowHost : IDisposable
 
             DrawFrame(scene);
         }
+
+        if (X11Display.WindowGone)
+        {
+            m_log.Warning($"the window was destroyed by the window system ({X11Display.LastError ?? "no error given"}): closing");
+        }
     }
 
     public void Dispose()
@@ -189,13 +213,47 @@ public sealed class WindowHost : IDisposable
 
         Audio?.Dispose();
         Audio = null;
+        MouseButtonEvents.Uninstall();
         RaylibApi.CloseWindow();
+    }
+
+    private void OnConnectionLost()
+    {
+        m_log.Warning($"the connection to the display was lost ({X11Display.LastError ?? "closed by the server"}): closing");
+        ConnectionLost?.Invoke();
     }
 
     private void ReadInput(Scene scene)
     {
         var input = scene.Input;
         var mouse = RaylibApi.GetMousePosition();
+        if (MouseButtonEvents.Installed)
+        {
+            // Each press and release as delivered, a quick click's both halves included.
+            while (MouseButtonEvents.TryTake(out bool pressed, out var at))
+            {
+                if (pressed)
+                {
+                    input.QueuePointerDown(at.X, at.Y);
+                }
+                else
+                {
+                    input.QueuePointerUp(at.X, at.Y);
+                }
+            }
+        }
+        else
+        {
+            if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.QueuePointerDown(mouse.X, mouse.Y);
+            }
+
+            if (RaylibApi.IsMouseButtonReleased(MouseButton.Left))
+            {
+                input.QueuePointerUp(mouse.X, mouse.Y);
+            }
+        }
 
         // Only a real move is passed on, so a position given by a script or a tool stays until the mouse moves.
         if (mouse != m_lastMouse)
@@ -208,16 +266,6 @@ public sealed class WindowHost : IDisposable
         if (wheel != 0f)
         {
             input.QueueScroll(wheel);
-        }
-
-        if (RaylibApi.IsMouseButtonPressed(MouseButton.Left))
-        {
-            input.QueuePointerDown(mouse.X, mouse.Y);
-        }
-
-        if (RaylibApi.IsMouseButtonReleased(MouseButton.Left))
-        {
-            input.QueuePointerUp(mouse.X, mouse.Y);
         }
 
         // Raylib reports touches through the mouse too on the desktop, so the mouse covers them.
@@ -287,6 +335,11 @@ public sealed class WindowHost : IDisposable
         }
 
         FramesPresented++;
+        if (FramesPresented == 1)
+        {
+            m_log.Info($"first frame shown, {width}x{height}");
+        }
+
         AfterDraw?.Invoke();
     }
 
@@ -308,20 +361,6 @@ public sealed class WindowHost : IDisposable
 
     private void SaveScreenshot(string path)
     {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            m_log.Error($"screenshot {path} not saved: {e.Message}");
-            return;
-        }
-
         var image = RaylibApi.LoadImageFromTexture(m_target.Texture);
         RaylibApi.ImageFlipVertical(ref image);
 

@@ -27,12 +27,17 @@ public static class GameScene
     {
         try
         {
-            var sheet = Path.Combine(assetsRoot, "Sheets", "LevelDesign.csv");
-            new Core.Sheets.LevelDesign_Generated().LoadFrom(File.ReadAllText(sheet), sheet);
-            var level = Path.Combine(assetsRoot, "Levels", "Level_1.json");
-            Board.LevelFiles.LevelFileParser.TryParse(File.ReadAllText(level), level, out _, out _);
+            // Through the resources, so a file they refuse is not read here either.
+            var resources = new Engine.Assets.Resources(assetsRoot);
+            var sheet = resources.LoadText(Core.Sheets.LevelDesign_Generated.RESOURCE_PATH, ".csv");
+            var level = resources.LoadText(LevelTemplates.FILE_PREFIX + "1", ".json");
+            if (sheet != null && level != null)
+            {
+                new Core.Sheets.LevelDesign_Generated().LoadFrom(sheet, "sheet");
+                Board.LevelFiles.LevelFileParser.TryParse(level, "level", out _, out _);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Sheets.SheetException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Engine.Sheets.SheetException or Engine.Assets.ResourcePathException)
         {
             // The game's own load reports it.
         }
@@ -57,7 +62,7 @@ public static class GameScene
             camera.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
             var cam = camera.AddComponent<Camera>();
             cam.FieldOfView = CAMERA_FIELD_OF_VIEW;
-            cam.BackgroundColor = Palette.Sky;
+            cam.BackgroundColor = BoardLook.Surround;
             camera.AddComponent<CameraController>();
 
             AddLights(s);
@@ -114,7 +119,8 @@ public static class GameScene
         bool alongZ = outward.X != 0;
         const float Reach = 30f;
         var groundSize = alongZ ? new Vector3(Reach, 0.2f, Reach * 2) : new Vector3(Reach * 2, 0.2f, Reach);
-        BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
+        var ground = BoardPrefabs.AddShape(obj, Shape.Box, groundSize, (outward * (Reach / 2f)) + new Vector3(0, -0.3f, 0), BoardLook.Surround, 0f);
+        ground.Material.Unlit = true;
         return obj.Transform;
     }
 }

@@ -63,6 +63,10 @@ internal static class CommandLine
                     NoValue(name, inlineValue);
                     options.Developer = true;
                     break;
+                case "--verbose":
+                    NoValue(name, inlineValue);
+                    options.Verbose = true;
+                    break;
                 case "--data-dir":
                     options.DataDir = NonEmpty(name, Value(args, ref i, name, inlineValue));
                     break;
@@ -92,6 +96,7 @@ internal static class CommandLine
             {
                 options.Script = InputScript.Load(options.ScriptPath);
                 options.Script.CheckClicksInside(options.Width, options.Height);
+                options.Script.CheckScreenshotFolders();
             }
             catch (InputScriptException e)
             {
@@ -104,11 +109,16 @@ internal static class CommandLine
             throw new CommandLineException("--screenshot saves the last frame, so it needs --frames N or a script that quits");
         }
 
+        if (options.Screenshot != null && InputScript.MissingFolder(options.Screenshot) is { } folder)
+        {
+            throw new CommandLineException($"--screenshot {options.Screenshot}: the folder {folder} does not exist");
+        }
+
         return options;
     }
 
     private static bool IsKnown(string name) =>
-        name is "--help" or "--dev" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--script";
+        name is "--help" or "--dev" or "--verbose" or "--data-dir" or "--window" or "--frames" or "--screenshot" or "--script";
 
     private static void NoValue(string name, string? inlineValue)
     {
@@ -183,6 +193,8 @@ internal static class CommandLine
               --screenshot FILE   save the last frame as a PNG (needs --frames or a script that quits)
               --script FILE       play timed input from a file; frames then step a fixed 1/60 s
               --dev               developer mode
+              --verbose           every log line on the console too (by default: the start
+                                  line, warnings and errors; the log file keeps every line)
               --help              show this help
 
             Script lines (FRAME is the 1-based frame; blank lines and lines starting with # are skipped):

@@ -12,13 +12,29 @@ internal static class GameRun
 {
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Exit code when no window can be opened.</summary>
+    public const int ExitNoDisplay = 1;
+
     public static int Run(Options options)
     {
+        // From the very start, so that a signal during start-up also ends in the one clean way.
+        using var signals = ExitSignals.Listen();
+
+        // Raylib crashes inside window creation without a display: find out before anything opens.
+        if (WindowHost.FindDisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"sinkball: {noDisplay}");
+            return ExitNoDisplay;
+        }
+
         string folder = DataFolder.Prepare(options.DataDir);
         EngineLog log;
         try
         {
-            log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder));
+            log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder))
+            {
+                ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -28,10 +44,11 @@ internal static class GameRun
         using (log)
         {
             Log.SetDefault(log);
-            log.Info($"Sinkball starting, data folder {folder}");
+            log.Announce($"Sinkball starting, data folder {folder}");
+            signals.LogTo(log);
             try
             {
-                return RunWindow(options, folder, log);
+                return RunWindow(options, folder, log, signals);
             }
             catch (Exception e)
             {
@@ -41,7 +58,7 @@ internal static class GameRun
         }
     }
 
-    private static int RunWindow(Options options, string folder, EngineLog log)
+    private static int RunWindow(Options options, string folder, EngineLog log, ExitSignals signals)
     {
         // The store and the first use of the data readers are slow only the first time in a
         // process (loading and compiling code); they run while the window opens.
@@ -55,6 +72,7 @@ internal static class GameRun
             Height = options.Height,
             FixedSteps = options.FixedSteps,
         });
+        signals.Attach(host);
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
 
@@ -63,6 +81,23 @@ internal static class GameRun
 
         BuildScene(scene);
 
+        // The display is gone and the process must end here: what a close writes is written now.
+        // Every change of progress is in the store already.
+        host.ConnectionLost += () =>
+        {
+            try
+            {
+                Game.Services.OutsideServices.Close(scene);
+                LogClosed(log, host);
+                prefs.Dispose();
+                log.Dispose();
+            }
+            finally
+            {
+                Environment.Exit(0);
+            }
+        };
+
         var controller = new RunController(host, scene, options);
         var probe = RunProbe.Attach(host, options);
         host.Run(scene);
@@ -70,9 +105,11 @@ internal static class GameRun
         // The events the services received are written before the run ends.
         Game.Services.OutsideServices.Close(scene);
         probe?.Report(Console.Out);
-        log.Info($"Sinkball closed after {host.FramesPresented} frames");
+        LogClosed(log, host);
         return controller.Failed ? 1 : 0;
     }
+
+    private static void LogClosed(EngineLog log, WindowHost host) => log.Info($"Sinkball closed after {host.FramesPresented} frames");
 
     /// <summary>The one place the game's scene is put together.</summary>
     private static void BuildScene(Scene scene) => Game.GameScene.Build(scene);

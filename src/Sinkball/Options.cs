@@ -28,6 +28,9 @@ internal sealed class Options
 
     public bool Developer { get; set; }
 
+    /// <summary>Every log line on the console too, not only the start line, warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>Scripted and counted runs step a fixed 1/60 s a frame, so they repeat exactly.</summary>

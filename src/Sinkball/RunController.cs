@@ -115,9 +115,8 @@ internal sealed class RunController
         string path = Path.GetFullPath(file);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-
-            // An old file must not pass for this run's picture.
+            // An old file must not pass for this run's picture. The folder was checked with the
+            // command line; a run makes none.
             File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -29,13 +29,14 @@ public sealed class CommandLineTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        var options = CommandLine.Parse(new[] { "--data-dir", "saves", "--window=480x800", "--frames", "12", "--screenshot=end.png", "--dev" });
+        var options = CommandLine.Parse(new[] { "--data-dir", "saves", "--window=480x800", "--frames", "12", "--screenshot=end.png", "--dev", "--verbose" });
 
         Assert.Equal("saves", options.DataDir);
         Assert.Equal((480, 800), (options.Width, options.Height));
         Assert.Equal(12, options.Frames);
         Assert.Equal("end.png", options.Screenshot);
         Assert.True(options.Developer);
+        Assert.True(options.Verbose);
         Assert.True(options.FixedSteps);
     }
 
@@ -48,6 +49,7 @@ public sealed class CommandLineTests
         Assert.Null(options.DataDir);
         Assert.False(options.FixedSteps);
         Assert.False(options.Developer);
+        Assert.False(options.Verbose);
     }
 
     [Fact]
@@ -108,13 +110,28 @@ public sealed class CommandLineTests
         Assert.False(Directory.Exists(temp.File("data")), "nothing is set up for a run that cannot start");
     }
 
+    [Theory]
+    [InlineData(null, "sinkball: no display: DISPLAY is not set, so there is no X server to open the window on")]
+    [InlineData(":5997", "sinkball: cannot open the display ':5997': no X server answers there")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string message)
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(message, run.Stderr.TrimEnd('\n'));
+        Assert.Equal(string.Empty, run.Stdout);
+        Assert.False(Directory.Exists(temp.File("data")), "nothing is set up for a run that cannot start");
+    }
+
     [Fact]
     public void Help_lists_the_options_and_exits_with_0()
     {
         var run = GameProcess.Run(display: null, "--help");
 
         Assert.Equal(0, run.ExitCode);
-        foreach (string option in new[] { "--data-dir", "--window", "--frames", "--screenshot", "--script", "--dev", "--help" })
+        foreach (string option in new[] { "--data-dir", "--window", "--frames", "--screenshot", "--script", "--dev", "--verbose", "--help" })
         {
             Assert.Contains(option, run.Stdout, StringComparison.Ordinal);
         }

@@ -71,6 +71,50 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_script_is_read_a_line_at_a_time_within_its_limits()
+    {
+        string longLine = "1 screenshot " + new string('a', InputScript.MaxLineLength);
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("# fine\n" + longLine + "\n", "s.txt"));
+        Assert.StartsWith($"s.txt:2: the line is longer than {InputScript.MaxLineLength} characters", e.Message, StringComparison.Ordinal);
+
+        // 42 characters a line: the limit is crossed on line 24,967.
+        string many = string.Concat(Enumerable.Repeat("# a comment line that says nothing at all\n", (InputScript.MaxCharacters / 42) + 1));
+        e = Assert.Throws<InputScriptException>(() => InputScript.Parse(many, "s.txt"));
+        Assert.StartsWith($"s.txt:{(InputScript.MaxCharacters / 42) + 1}: the script runs past {InputScript.MaxCharacters} characters here", e.Message, StringComparison.Ordinal);
+
+        // Just inside both limits, with Windows line ends and no line end at the close.
+        string edge = "1 screenshot " + new string('a', InputScript.MaxLineLength - 13);
+        var script = InputScript.Parse("# ok\r\n" + edge + "\r\n2 quit", "s.txt");
+        Assert.Equal((2, 3), (script.Commands[0].Line, script.Commands[1].Line));
+    }
+
+    [SkippableFact]
+    public void A_device_that_never_ends_is_refused_as_a_script()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no /dev/zero here");
+
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "--script", "/dev/zero" }));
+        Assert.StartsWith($"/dev/zero:1: the line is longer than {InputScript.MaxLineLength} characters", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Screenshots_into_a_folder_that_is_not_there_are_refused_before_the_run()
+    {
+        using var temp = new TempFolder();
+        string script = temp.File("s.txt");
+        File.WriteAllText(script, $"5 screenshot {temp.File("here.png")}\n6 screenshot {temp.File("nowhere/shot.png")}\n7 quit\n");
+
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "--script", script }));
+        Assert.Equal($"{script}:2: screenshot {temp.File("nowhere/shot.png")}: the folder {temp.File("nowhere")} does not exist", e.Message);
+
+        e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(new[] { "--frames", "3", "--screenshot", temp.File("a/b/c.png") }));
+        Assert.Equal($"--screenshot {temp.File("a/b/c.png")}: the folder {temp.File("a/b")} does not exist", e.Message);
+        Assert.False(Directory.Exists(temp.File("a")));
+
+        Assert.Equal(temp.File("fine.png"), CommandLine.Parse(new[] { "--frames", "3", "--screenshot", temp.File("fine.png") }).Screenshot);
+    }
+
+    [Fact]
     public void A_script_sets_fixed_steps_and_its_quit_ends_the_run_before_a_later_frame_count()
     {
         using var temp = new TempFolder();

@@ -22,7 +22,7 @@ public sealed class WindowRunTests
         string display = m_display.Require();
         using var temp = new TempFolder();
         string data = temp.File("data");
-        string shot = temp.File("shots/last.png");
+        string shot = temp.File("last.png");
         var args = new List<string> { "--data-dir", data, "--frames", "30", "--screenshot", shot };
         if (window != null)
         {
@@ -46,6 +46,28 @@ public sealed class WindowRunTests
         Assert.Contains("Sinkball starting", log, StringComparison.Ordinal);
         Assert.Contains("closed after 30 frames", log, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preferences store lives in the data folder");
+    }
+
+    [SkippableFact]
+    public void The_console_shows_the_start_line_warnings_and_errors_and_verbose_shows_every_line()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+
+        var quiet = GameProcess.Run(display, "--data-dir", data, "--frames", "5");
+        var verbose = GameProcess.Run(display, "--data-dir", data, "--frames", "5", "--verbose");
+
+        Assert.Equal((0, 0), (quiet.ExitCode, verbose.ExitCode));
+        Assert.Equal($"Sinkball starting, data folder {data}\n", quiet.Stdout);
+        Assert.All(quiet.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.Matches(@"^\[(warning|error)\] ", line));
+        Assert.StartsWith($"Sinkball starting, data folder {data}\n", verbose.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Sinkball closed after 5 frames", verbose.Stdout, StringComparison.Ordinal);
+        Assert.Equal(quiet.Stderr, verbose.Stderr);
+
+        // The file has every line of both runs, whatever the console showed.
+        string[] closed = File.ReadAllLines(Path.Combine(data, "sinkball.log")).Where(l => l.EndsWith("Sinkball closed after 5 frames", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, closed.Length);
     }
 
     [SkippableFact]
@@ -89,15 +111,38 @@ public sealed class WindowRunTests
         Assert.Equal(0, won.CountDifferentPixels(PngImage.Load(temp.File("won.png"))));
     }
 
+    [SkippableTheory]
+    [InlineData("cut short")]
+    [InlineData("not a font")]
+    public void A_damaged_font_is_never_handed_to_raylib_and_the_text_falls_back_after_one_warning(string damage)
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        using var copy = new GameCopy();
+        string font = copy.Asset("Fonts/Comfortaa-Bold.ttf");
+        byte[] bytes = File.ReadAllBytes(font);
+        File.WriteAllBytes(font, damage == "cut short" ? bytes[..(bytes.Length / 3)] : System.Text.Encoding.UTF8.GetBytes("<html>not found</html>"));
+        string shot = temp.File("shot.png");
+
+        // Raylib's own loader dies of a segmentation fault on the cut font.
+        var run = GameProcess.RunCopy(copy, display, "--data-dir", temp.File("data"), "--frames", "20", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var warning = Assert.Single(run.Stderr.Split('\n'), line => line.Contains("font", StringComparison.Ordinal));
+        Assert.StartsWith($"[warning] font {font} is damaged (", warning, StringComparison.Ordinal);
+        Assert.EndsWith("): text uses the default font", warning, StringComparison.Ordinal);
+        Assert.True(PngImage.Load(shot).CountDistinctColours() > 50, "nothing was drawn");
+    }
+
     [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_the_run()
     {
         string display = m_display.Require();
         using var temp = new TempFolder();
-        string blocker = temp.File("blocker");
-        File.WriteAllText(blocker, "a file where a folder should be");
+        string taken = temp.File("shot.png");
+        Directory.CreateDirectory(taken);
 
-        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"));
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--frames", "3", "--screenshot", taken);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("shot.png", run.Stderr, StringComparison.Ordinal);

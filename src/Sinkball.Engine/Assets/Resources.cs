@@ -15,6 +15,13 @@ public sealed class Resources
     private readonly List<ModelPicture> m_modelPictureList = new();
     private readonly List<string> m_loadAhead = new();
 
+    // Enough for any sane tree; more means a loop of links.
+    private const int MaxLinks = 40;
+
+    private static readonly char[] s_separators = { Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar };
+
+    private string? m_realRoot;
+
     public Resources(string? assetsRoot)
     {
         AssetsRoot = assetsRoot == null ? null : Path.GetFullPath(assetsRoot);
@@ -126,7 +133,11 @@ public sealed class Resources
         return false;
     }
 
-    /// <summary>The full file name of a resource with one of the extensions, or null when there is none.</summary>
+    /// <summary>
+    /// The full file name of a resource with one of the extensions, or null when there is none.
+    /// A file that links (itself or through a folder) to somewhere outside the assets folder is
+    /// refused like a path with "..".
+    /// </summary>
     public string? FindFile(string path, params string[] extensions)
     {
         ValidatePath(path);
@@ -138,7 +149,7 @@ public sealed class Resources
         var baseName = Path.Combine(AssetsRoot, path.Replace('/', Path.DirectorySeparatorChar));
         if (extensions.Length == 0)
         {
-            return File.Exists(baseName) ? baseName : null;
+            return File.Exists(baseName) ? Inside(path, baseName) : null;
         }
 
         foreach (var ext in extensions)
@@ -146,11 +157,84 @@ public sealed class Resources
             var candidate = baseName + ext;
             if (File.Exists(candidate))
             {
-                return candidate;
+                return Inside(path, candidate);
             }
         }
 
         return null;
+    }
+
+    /// <summary>Where a file in a folder really is when links take it outside that folder; null when it stays inside.</summary>
+    public static string? RealPathOutside(string folder, string file) => Outside(RealPath(folder), RealPath(file));
+
+    /// <summary>The path with every link in it followed, part by part, as the system would.</summary>
+    public static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string root = Path.GetPathRoot(full) ?? string.Empty;
+        int links = 0;
+        return Follow(root, full[root.Length..], ref links);
+    }
+
+    private static string Follow(string start, string relative, ref int links)
+    {
+        string current = start;
+        foreach (var part in relative.Split(s_separators, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".")
+            {
+                continue;
+            }
+
+            if (part == "..")
+            {
+                // The current folder is real already, so its parent is too.
+                current = Path.GetDirectoryName(current) ?? current;
+                continue;
+            }
+
+            string next = Path.Join(current, part);
+            string? target = new FileInfo(next).LinkTarget;
+            if (target == null)
+            {
+                current = next;
+                continue;
+            }
+
+            if (++links > MaxLinks)
+            {
+                throw new IOException($"{next}: too many links (a loop?)");
+            }
+
+            string? targetRoot = Path.GetPathRoot(target);
+            current = string.IsNullOrEmpty(targetRoot)
+                ? Follow(current, target, ref links)
+                : Follow(targetRoot, target[targetRoot.Length..], ref links);
+        }
+
+        return current;
+    }
+
+    private static string? Outside(string realRoot, string realFile)
+    {
+        string prefix = Path.EndsInDirectorySeparator(realRoot) ? realRoot : realRoot + Path.DirectorySeparatorChar;
+        return realFile.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal) ? null : realFile;
+    }
+
+    private string Inside(string path, string file)
+    {
+        string? outside;
+        try
+        {
+            m_realRoot ??= RealPath(AssetsRoot!);
+            outside = Outside(m_realRoot, RealPath(file));
+        }
+        catch (IOException e)
+        {
+            throw new ResourcePathException(path, e.Message);
+        }
+
+        return outside == null ? file : throw new ResourcePathException(path, $"it is a link to {outside}, outside the assets folder");
     }
 
     /// <summary>The text of a resource file (UTF-8), or null when it is missing.</summary>

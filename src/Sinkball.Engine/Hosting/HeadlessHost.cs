@@ -126,6 +126,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>A quick click: press and release both arrive before the next frame, as a window system may deliver them.</summary>
+    public void Tap(float x, float y)
+    {
+        Input.QueuePointerDown(x, y);
+        Input.QueuePointerUp(x, y);
+        Step();
+    }
+
+    public void Tap(Vector2 point) => Tap(point.X, point.Y);
+
     public void PressKey(Key key)
     {
         Input.QueueKey(key);

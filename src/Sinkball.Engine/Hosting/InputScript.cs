@@ -12,6 +12,11 @@ namespace Sinkball.Engine.Hosting;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>A script is read a line at a time and refused past this size, so a wrong file (a device, a video) cannot eat the memory.</summary>
+    public const int MaxCharacters = 1 << 20;
+
+    public const int MaxLineLength = 1000;
+
     private static readonly Dictionary<string, Key> s_keys = BuildKeyNames();
 
     private InputScript(string source, List<ScriptCommand> commands)
@@ -41,28 +46,35 @@ public sealed class InputScript
     public static InputScript Load(string path, string? source = null)
     {
         source ??= path;
-        string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Parse(reader, source);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException($"{source}: cannot read the script ({e.Message})", e);
         }
-
-        return Parse(text, source);
     }
 
     public static InputScript Parse(string text, string source)
     {
         ArgumentNullException.ThrowIfNull(text);
+        using var reader = new StringReader(text);
+        return Parse(reader, source);
+    }
+
+    /// <summary>Parses a script a line at a time, within <see cref="MaxCharacters"/> and <see cref="MaxLineLength"/>.</summary>
+    public static InputScript Parse(TextReader reader, string source)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
         var commands = new List<ScriptCommand>();
         int lineNumber = 0;
         int lastFrame = 0;
         ScriptCommand? quit = null;
-        using var reader = new StringReader(text);
-        for (string? raw = reader.ReadLine(); raw != null; raw = reader.ReadLine())
+        var buffer = new System.Text.StringBuilder();
+        long read = 0;
+        for (string? raw = ReadLine(reader, buffer, source, lineNumber + 1, ref read); raw != null; raw = ReadLine(reader, buffer, source, lineNumber + 1, ref read))
         {
             lineNumber++;
             string line = raw.Trim();
@@ -92,6 +104,34 @@ public sealed class InputScript
         }
 
         return new InputScript(source, commands);
+    }
+
+    /// <summary>Checks that the folder of every screenshot is there: a run makes no folders (relative names are from the current folder).</summary>
+    public void CheckScreenshotFolders()
+    {
+        foreach (var c in Commands)
+        {
+            if (c.Kind == ScriptCommandKind.Screenshot && MissingFolder(c.File) is { } folder)
+            {
+                throw Fail(Source, c.Line, $"screenshot {c.File}: the folder {folder} does not exist");
+            }
+        }
+    }
+
+    /// <summary>The folder a file would be written to when it is not there (or cannot be named), else null.</summary>
+    public static string? MissingFolder(string file)
+    {
+        string? folder;
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return file;
+        }
+
+        return folder == null || Directory.Exists(folder) ? null : folder;
     }
 
     /// <summary>Checks that every click lands inside a screen of this size.</summary>
@@ -185,6 +225,47 @@ public sealed class InputScript
         }
 
         return value;
+    }
+
+    /// <summary>The next line, or null at the end; a script past the limits is refused as soon as it is.</summary>
+    private static string? ReadLine(TextReader reader, System.Text.StringBuilder line, string source, int lineNumber, ref long read)
+    {
+        line.Clear();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (++read > MaxCharacters)
+            {
+                throw Fail(source, lineNumber, string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"the script runs past {MaxCharacters} characters here; a script is a short text file of commands"));
+            }
+
+            if (c == '\n')
+            {
+                return line.ToString();
+            }
+
+            if (c == '\r')
+            {
+                if (reader.Peek() == '\n')
+                {
+                    reader.Read();
+                    read++;
+                }
+
+                return line.ToString();
+            }
+
+            if (line.Length == MaxLineLength)
+            {
+                throw Fail(source, lineNumber, string.Create(CultureInfo.InvariantCulture, $"the line is longer than {MaxLineLength} characters"));
+            }
+
+            line.Append((char)c);
+        }
+
+        return line.Length > 0 ? line.ToString() : null;
     }
 
     private static InputScriptException Fail(string source, int lineNumber, string what) =>

@@ -27,6 +27,9 @@ public sealed class EngineLog : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>The least level the console shows (the file and memory keep every line); every line unless set.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     public void OpenFile(string filePath)
     {
         lock (m_lock)
@@ -41,6 +44,9 @@ public sealed class EngineLog : IDisposable
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>An information line the console shows whatever its level (the start line).</summary>
+    public void Announce(string message) => Write(LogLevel.Info, message, toConsole: true);
+
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -51,12 +57,14 @@ public sealed class EngineLog : IDisposable
         Write(LogLevel.Error, $"{context}: {exception.GetType().FullName}: {exception.Message}\n{exception.StackTrace}");
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    private void Write(LogLevel level, string message, bool toConsole)
     {
         lock (m_lock)
         {
             m_memory?.Add(new LogEntry(level, message));
-            if (m_console)
+            if (m_console && (toConsole || level >= ConsoleLevel))
             {
                 var writer = level == LogLevel.Info ? Console.Out : Console.Error;
                 writer.WriteLine(Prefix(level) + message);

@@ -52,6 +52,12 @@ public sealed class Text3D : Component
 
     public Vector4 Color { get; set; } = Palette.Ink;
 
+    /// <summary>A ring drawn round the glyphs, so the text reads over light and dark alike.</summary>
+    public Vector4 OutlineColor { get; set; } = new(1f, 1f, 1f, 1f);
+
+    /// <summary>Outline width as a share of the text's height; 0 draws none.</summary>
+    public float Outline { get; set; }
+
     /// <summary>Turned to face the camera; otherwise it lies flat, facing the object's up, reading along its right.</summary>
     public bool Billboard { get; set; } = true;
 

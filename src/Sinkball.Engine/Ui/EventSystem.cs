@@ -70,29 +70,31 @@ public sealed class EventSystem : Component
 
     internal void Process(InputState input)
     {
-        var position = input.PointerPosition;
-        m_data.Position = position;
-        var hit = Scene.Ui.RaycastObject(position);
-        UpdateHover(hit);
-
+        // A quick click brings its press and its release in one frame, each at its own point.
         if (input.PointerDown)
         {
-            PressDown(hit, position);
+            PressDown(HoverAt(input.PressPosition), input.PressPosition);
         }
 
+        // A pointer held from an earlier frame may be dragging: up to where it is, or where it let go.
         if (m_held && !input.PointerDown)
         {
-            UpdateDrag(position);
+            UpdateDrag(input.PointerUp ? input.ReleasePosition : input.PointerPosition);
         }
 
         if (input.PointerUp)
         {
-            Release(hit);
+            Release(HoverAt(input.ReleasePosition));
+        }
+
+        if (!input.PointerDown && !input.PointerUp)
+        {
+            HoverAt(input.PointerPosition);
         }
 
         if (input.ScrollDelta != 0f)
         {
-            var target = FindHandler(hit, PointerEventKind.Scroll);
+            var target = FindHandler(HoveredObject, PointerEventKind.Scroll);
             if (target != null)
             {
                 m_data.ScrollDelta = input.ScrollDelta;
@@ -227,6 +229,14 @@ public sealed class EventSystem : Component
                 Scene.Invoke(c, (Kind: kind, Data: m_data), static (comp, e) => Dispatch(comp, e.Kind, e.Data), NameOf(kind));
             }
         }
+    }
+
+    private SceneObject? HoverAt(Vector2 position)
+    {
+        m_data.Position = position;
+        var hit = Scene.Ui.RaycastObject(position);
+        UpdateHover(hit);
+        return hit;
     }
 
     private void UpdateHover(SceneObject? hit)

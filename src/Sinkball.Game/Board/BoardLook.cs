@@ -13,7 +13,11 @@ public static class BoardLook
     public static readonly Vector4 HoleTile = Palette.FromHex(0xFFF6E9);
     public static readonly Vector4 HoleInside = Palette.FromHex(0x2F3A56);
     public static readonly Vector4 HoleRim = Palette.FromHex(0xC9D3E3);
-    public static readonly Vector4 Surround = Palette.FromHex(0xB9D7F0);
+    /// <summary>
+    /// The ground beyond the board and the sky behind it: one flat colour, so that no window
+    /// shape shows where the ground ends, and no seam or edge of its pieces catches the light.
+    /// </summary>
+    public static readonly Vector4 Surround = Palette.FromHex(0xCBECFF);
     public static readonly Vector4 Rim = Palette.FromHex(0x8FB4DA);
     public static readonly Vector4 Ball = Palette.FromHex(0xFDFDFD);
     public static readonly Vector4 Pillar = Palette.FromHex(0xF3F5FA);

@@ -42,7 +42,7 @@ public sealed class InputManager : MonoSingleton<InputManager>
                 return;
             }
 
-            var ray = camera.ScreenPointToRay(input.PointerPosition);
+            var ray = camera.ScreenPointToRay(input.PressPosition);
             if (Physics.Raycast(Scene, ray, out var hit) && hit.SceneObject.Tag == SHOOTER_TAG)
             {
                 hit.SceneObject.GetComponent<Shooter>()?.Shoot();

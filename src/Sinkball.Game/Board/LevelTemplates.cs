@@ -157,6 +157,10 @@ public sealed class LevelTemplates
         var count = countObj.AddComponent<Text3D>();
         count.Size = 0.42f;
         count.Color = Palette.Ink;
+
+        // The count may stand over a dark hole or a white cell: a white ring keeps it readable on both.
+        count.OutlineColor = Palette.FromHex(0xFFFFFF);
+        count.Outline = 0.09f;
         count.Billboard = true;
 
         // The path, in the frame of the cells, with its track drawn on the board.

@@ -156,6 +156,13 @@ public sealed class LevelChecker
                 continue;
             }
 
+            // The game refuses a file that links out of the assets folder, so the checker does too.
+            if (Engine.Assets.Resources.RealPathOutside(m_assetsRoot, file) is { } outside)
+            {
+                DataErrors.Add($"{name}: refused: it is a link to {outside}, outside the assets folder");
+                continue;
+            }
+
             // A file the sheet does not name is checked but not played: the game never loads it as that level.
             bool listed = numbers.Contains(n);
             if (!listed)

@@ -57,6 +57,27 @@ public sealed class DisplayFixture : IDisposable
         return string.Empty;
     }
 
+    /// <summary>As <see cref="Require"/>, and xdotool must be there too, for tests that send real X input.</summary>
+    public string RequireXdotool()
+    {
+        string display = Require();
+        bool found = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
+        if (!found)
+        {
+            const string Problem = "xdotool is not installed; install Debian's xdotool package to send real X input";
+            if (UnderCi)
+            {
+                Assert.Fail(Problem + " (CI must run these tests)");
+            }
+
+            Skip.If(true, Problem);
+        }
+
+        return display;
+    }
+
     public void Dispose()
     {
         if (m_server == null)

@@ -15,9 +15,14 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Sinkball.dll");
 
     /// <param name="display">The X display; null runs with none, so anything that opens a window fails.</param>
-    public static GameProcess Run(string? display, params string[] args)
+    public static GameProcess Run(string? display, params string[] args) => Run(GameAssembly, display, args);
+
+    /// <summary>Runs a copy of the game (with assets of its own) instead of the one next to the tests.</summary>
+    public static GameProcess RunCopy(GameCopy copy, string? display, params string[] args) => Run(copy.Assembly, display, args);
+
+    private static GameProcess Run(string assembly, string? display, string[] args)
     {
-        Assert.True(File.Exists(GameAssembly), $"the game is not built next to the tests: {GameAssembly}");
+        Assert.True(File.Exists(assembly), $"the game is not built next to the tests: {assembly}");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -25,7 +30,7 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(GameAssembly);
+        start.ArgumentList.Add(assembly);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

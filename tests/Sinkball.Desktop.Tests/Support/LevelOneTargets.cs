@@ -2,7 +2,6 @@ using System.Numerics;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Ui;
-using Sinkball.Game;
 using Sinkball.Game.Core;
 using Sinkball.Game.Ui;
 
@@ -36,19 +35,7 @@ public static class LevelOneTargets
         return Round(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)));
     }
 
-    private static HeadlessHost LaidOut(int width, int height)
-    {
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            InMemoryStore = true,
-            Width = width,
-            Height = height,
-        });
-        GameScene.Build(host.Scene);
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost LaidOut(int width, int height) => ScreenLayout.Start(width, height);
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 }

@@ -95,6 +95,58 @@ public sealed class TemplateTests : IDisposable
         Assert.Throws<ResourcePathException>(() => resources.LoadTemplate(path));
     }
 
+    [Theory]
+    [InlineData("Levels/Alias", true)]
+    [InlineData("ViaRoot/Levels/Inside", true)]
+    [InlineData("Levels/Out", false)]
+    [InlineData("Linked/Far", false)]
+    [InlineData("Sneaky", false)]
+    [InlineData("Trick", false)]
+    [InlineData("Loop", false)]
+    public void Links_are_followed_only_while_they_stay_inside_the_assets_folder(string path, bool allowed)
+    {
+        var top = Path.Combine(m_host.DataFolder, "links");
+        var assets = Path.Combine(top, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Levels"));
+        Directory.CreateDirectory(Path.Combine(top, "far", "away"));
+        File.WriteAllText(Path.Combine(assets, "Levels", "Inside.json"), "{}");
+        File.WriteAllText(Path.Combine(assets, "x.json"), "{}");
+        File.WriteAllText(Path.Combine(top, "outside.json"), "{}");
+        File.WriteAllText(Path.Combine(top, "far", "x.json"), "{}");
+        File.WriteAllText(Path.Combine(top, "far", "away", "Far.json"), "{}");
+        File.CreateSymbolicLink(Path.Combine(assets, "Levels", "Alias.json"), "Inside.json");
+        Directory.CreateSymbolicLink(Path.Combine(assets, "ViaRoot"), ".");
+        File.CreateSymbolicLink(Path.Combine(assets, "Levels", "Out.json"), Path.Combine(top, "outside.json"));
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Linked"), Path.Combine(top, "far", "away"));
+        File.CreateSymbolicLink(Path.Combine(assets, "Sneaky.json"), "Levels/../../outside.json");
+
+        // Read as plain text this names assets/x.json; the system goes up from far/away instead.
+        File.CreateSymbolicLink(Path.Combine(assets, "Trick.json"), "Linked/../x.json");
+        File.CreateSymbolicLink(Path.Combine(assets, "Loop.json"), "Loop2.json");
+        File.CreateSymbolicLink(Path.Combine(assets, "Loop2.json"), "Loop.json");
+
+        // The assets folder may itself be reached through a link.
+        var linkedRoot = Path.Combine(top, "assets-link");
+        Directory.CreateSymbolicLink(linkedRoot, assets);
+        foreach (var resources in new[] { new Resources(assets), new Resources(linkedRoot) })
+        {
+            if (allowed)
+            {
+                Assert.Equal("{}", resources.LoadText(path, ".json"));
+            }
+            else if (path == "Loop")
+            {
+                var e = Assert.Throws<ResourcePathException>(() => resources.FindFile(path, ".json"));
+                Assert.Contains("too many links", e.Message, StringComparison.Ordinal);
+            }
+            else
+            {
+                var e = Assert.Throws<ResourcePathException>(() => resources.FindFile(path, ".json"));
+                Assert.Contains($"'{path}' refused: it is a link to {top}", e.Message, StringComparison.Ordinal);
+            }
+        }
+    }
+
     [Fact]
     public void Files_are_found_by_resource_path_and_extension_and_a_missing_one_is_null()
     {

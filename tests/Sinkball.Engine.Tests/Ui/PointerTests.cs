@@ -90,6 +90,52 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "B.exit", "A.enter", "A.down", "A.exit", "B.enter", "B.exit", "A.enter", "A.up", "A.click" }, journal);
     }
 
+    // Events queued between two frames, as a window system delivers them: d = press, u = release,
+    // A or B = over which widget; "|" is a frame step. What each frame routes, in order.
+    [Theory]
+    [InlineData("dA uA |", "A.enter A.down A.up A.click")]
+    [InlineData("dA uA dA uA | |", "A.enter A.down A.up A.click | A.down A.up A.click")]
+    [InlineData("dA | uA dA uA | |", "A.enter A.down | A.up A.click | A.down A.up A.click")]
+    [InlineData("dA uB |", "A.enter A.down A.exit B.enter A.up")]
+    [InlineData("uA dB uB | |", "A.enter | A.exit B.enter B.down B.up B.click")]
+    public void Every_press_and_release_between_two_frames_counts_in_order(string events, string expected)
+    {
+        var root = m_ui.Canvas().Transform;
+        var journal = new List<string>();
+        var points = new Dictionary<char, Vector2> { ['A'] = s_centre + new Vector2(-100, 0), ['B'] = s_centre + new Vector2(100, 0) };
+        foreach (var (name, x) in new[] { ("A", -200f), ("B", 200f) })
+        {
+            var obj = UiScene.Node(name, root, UiAnchor.Center, new Vector2(x, 0), new Vector2(200, 200)).SceneObject;
+            obj.AddComponent<UiImage>();
+            obj.AddComponent<PointerJournal>().Journal = journal;
+        }
+
+        var frames = new List<string>();
+        foreach (string e in events.Split(' '))
+        {
+            if (e == "|")
+            {
+                m_ui.Host.Step();
+                frames.Add(string.Join(' ', journal));
+                journal.Clear();
+                continue;
+            }
+
+            var at = points[e[1]];
+            if (e[0] == 'd')
+            {
+                m_ui.Host.Input.QueuePointerDown(at.X, at.Y);
+            }
+            else
+            {
+                m_ui.Host.Input.QueuePointerUp(at.X, at.Y);
+            }
+        }
+
+        Assert.Equal(expected, string.Join(" | ", frames));
+        Assert.Equal(0, m_ui.Host.Input.PendingPointerEvents);
+    }
+
     [Fact]
     public void Events_go_to_the_first_handler_up_the_parents_of_the_widget_hit()
     {

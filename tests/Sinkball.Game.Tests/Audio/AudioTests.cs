@@ -308,13 +308,21 @@ public sealed class AudioTests
             }
             """;
         var loaded = new List<string>();
-        var group = AudioClipGroup.Parse(List, "list.json", path =>
-        {
-            loaded.Add(path);
-            return null;
-        });
+        var problems = new List<string>();
+        var group = AudioClipGroup.Parse(
+            List,
+            "list.json",
+            path =>
+            {
+                loaded.Add(path);
+                return null;
+            },
+            problems);
 
         Assert.Equal(new[] { "Audio/ButtonClick" }, loaded);
+
+        // The loader had no file for it: said at its line, and the entry stays as written, silent.
+        Assert.Equal("list.json:4: entry 0 (Click): no sound file for \"Audio/ButtonClick\"; it stays silent", Assert.Single(problems));
         var first = group.audioClips[0];
         Assert.Equal(("Click", 4, true, 0f), (first.name, first.id, first.isMain, first.volume));
         var second = group.audioClips[1];
@@ -331,11 +339,15 @@ public sealed class AudioTests
     [InlineData("{ \"audioClips\": [ { \"isMain\": 1 } ] }", "\"isMain\"")]
     [InlineData("{ \"audioClips\": [ { \"volume\": 1.5 } ] }", "\"volume\"")]
     [InlineData("{ \"audioClips\": [ { \"volume\": -0.1 } ] }", "\"volume\"")]
-    public void A_list_of_the_wrong_shape_is_refused_naming_what_is_wrong(string list, string named)
+    public void A_list_of_the_wrong_shape_is_reported_naming_its_line_and_what_is_wrong(string list, string named)
     {
-        var e = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse(list, "list.json", _ => null));
-        Assert.StartsWith("list.json: ", e.Message, StringComparison.Ordinal);
-        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        var problems = new List<string>();
+        var group = AudioClipGroup.Parse(list, "list.json", _ => throw new InvalidOperationException("nothing to load"), problems);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("list.json:1: ", problem, StringComparison.Ordinal);
+        Assert.Contains(named, problem, StringComparison.Ordinal);
+        Assert.All(group.audioClips, clip => Assert.Null(clip.audioClip));
     }
 
     [Theory]
@@ -393,26 +405,83 @@ public sealed class AudioTests
         Assert.Equal("Win", Assert.Single(next.Audio.Played).ClipName);
     }
 
-    [Fact]
-    public void A_broken_sound_list_names_its_file_and_every_problem()
+    // A bad entry on line 4, between two good ones.
+    [Theory]
+    [InlineData("""{ "name": "BallIntoHole", "audioClip": "Audio/BallIntoHole", "volume": 2 }""", "entry 1 (BallIntoHole): \"volume\" must be a number from 0 to 1, not 2")]
+    [InlineData("""{ "name": "BallIntoHole", "audioClip": "../Win" }""", "entry 1 (BallIntoHole): \"audioClip\": resource path '../Win' refused: it contains '..'")]
+    [InlineData("""{ "name": "BallIntoHole", "audioClip": "Audio/NotThere" }""", "entry 1 (BallIntoHole): no sound file for \"Audio/NotThere\"")]
+    [InlineData("""{ "name": "BallIntoHole", "loud": true }""", "entry 1 (BallIntoHole): unknown field \"loud\"")]
+    [InlineData("""{ "name": "BallIntoHole", "id": "one" }""", "entry 1 (BallIntoHole): \"id\" must be a whole number, not \"one\"")]
+    [InlineData("""[ "BallIntoHole" ]""", "entry 1 must be an object")]
+    public void A_bad_entry_is_reported_at_its_line_and_only_its_sound_is_lost(string entry, string problem)
     {
-        const string Broken = """
-            {
-              "audioClips": [
-                { "name": "Click", "volume": 2 },
-                { "id": "one", "audioClip": "../Win", "loud": true }
-              ],
-              "extra": 1
-            }
-            """;
-        var e = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse(Broken, "Audio/AudioClipGroup.json", _ => null));
-        Assert.StartsWith("Audio/AudioClipGroup.json: ", e.Message, StringComparison.Ordinal);
-        foreach (var part in new[] { "entry 0: \"volume\"", "entry 1: \"id\"", "entry 1: \"audioClip\"", "'..'", "\"loud\"", "\"extra\"" })
+        string list = "{\n  \"audioClips\": [\n"
+            + "    { \"name\": \"ButtonClick\", \"id\": 0, \"audioClip\": \"Audio/ButtonClick\", \"volume\": 0.6 },\n"
+            + "    " + entry + ",\n"
+            + "    { \"name\": \"Win\", \"id\": 2, \"audioClip\": \"Audio/Win\", \"volume\": 0.9 }\n"
+            + "  ]\n}\n";
+        using var assets = SoundAssets(list);
+        using var host = AudioOnly(assets.Root);
+        var audio = AudioManager.Instance;
+
+        audio.PlayOneShot(AudioClips.BUTTON_CLICK);
+        audio.PlayOneShot(AudioClips.BALL_INTO_HOLE);
+        audio.PlayOneShot(AudioClips.WIN);
+
+        Assert.Equal(new[] { "ButtonClick", "Win" }, host.Audio.Played.Select(p => p.ClipName));
+        var warning = Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("AudioClipGroup", StringComparison.Ordinal));
+        Assert.Equal($"assets/Audio/AudioClipGroup.json:4: {problem}; it stays silent", warning.Message);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("{\n  \"audioClips\": [\n    {,\n", "assets/Audio/AudioClipGroup.json:3: not valid JSON")]
+    [InlineData("[\n]\n", "assets/Audio/AudioClipGroup.json:1: the list must be an object")]
+    [InlineData("{\n  \"clips\": []\n}\n", "assets/Audio/AudioClipGroup.json:2: unknown field \"clips\"")]
+    [InlineData("{\n  \"audioClips\": 3\n}\n", "assets/Audio/AudioClipGroup.json:2: \"audioClips\" must be a list")]
+    public void A_list_that_cannot_be_read_at_all_is_reported_at_its_line_and_the_game_runs_silent(string list, string problem)
+    {
+        using var assets = SoundAssets(list);
+        using var host = AudioOnly(assets.Root);
+
+        AudioManager.Instance.PlayOneShot(AudioClips.WIN);
+
+        Assert.Empty(host.Audio.Played);
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith(problem, StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_unknown_field_beside_the_list_is_reported_and_the_sounds_still_play()
+    {
+        using var assets = SoundAssets("{\n  \"audioClips\": [ { \"name\": \"Win\", \"audioClip\": \"Audio/Win\" } ],\n  \"extra\": 1\n}\n");
+        using var host = AudioOnly(assets.Root);
+
+        AudioManager.Instance.PlayOneShot(AudioClips.BUTTON_CLICK);
+
+        Assert.Equal("Win", Assert.Single(host.Audio.Played).ClipName);
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message == "assets/Audio/AudioClipGroup.json:3: unknown field \"extra\" (left out)");
+    }
+
+    /// <summary>An assets folder with the shipped sounds and a sound list of a test's own.</summary>
+    private static TempAssets SoundAssets(string list)
+    {
+        var assets = new TempAssets();
+        string audio = Path.Combine(assets.Root, "Audio");
+        Directory.CreateDirectory(audio);
+        foreach (var wav in Directory.GetFiles(Path.Combine(GameTestHost.AssetsRoot, "Audio"), "*.wav"))
         {
-            Assert.Contains(part, e.Message, StringComparison.Ordinal);
+            File.Copy(wav, Path.Combine(audio, Path.GetFileName(wav)));
         }
 
-        var syntax = Assert.Throws<InvalidDataException>(() => AudioClipGroup.Parse("{\n  \"audioClips\": [\n    {,\n", "list.json", _ => null));
-        Assert.StartsWith("list.json:3:", syntax.Message, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(audio, "AudioClipGroup.json"), list);
+        return assets;
+    }
+
+    private sealed class TempAssets : IDisposable
+    {
+        public string Root { get; } = Path.Combine(Path.GetTempPath(), "sinkball-sounds-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 }

@@ -116,6 +116,25 @@ public sealed class LevelFileTests
             4, "shooter 'A' stands on two cells: [0, 0] and [2, 1]"
         },
         {
+            "ball counts that add up past the integer limit",
+            Level(
+                "  'cells': [",
+                "    'A O B'",
+                "  ],",
+                "  'shooters': { 'A': { 'balls': 2147483647, 'path': [[0, -1]] }, 'B': { 'balls': 2147483647, 'path': [[2, -1]] } }"),
+            2, "the board has 1 holes but the shooters hold 4294967294 balls"
+        },
+        {
+            "a path over the second cell of a letter used twice",
+            Level(
+                "  'cells': [",
+                "    'A O #',",
+                "    'O # A'",
+                "  ],",
+                "  'shooters': { 'A': { 'balls': 1, 'path': [[0, 1], [3, 1]] } }"),
+            6, "path of 'A' runs over a shooter's cell at [2, 1]"
+        },
+        {
             "a letter without an entry",
             Level(
                 "  'cells': [",

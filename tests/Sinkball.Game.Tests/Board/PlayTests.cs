@@ -162,6 +162,23 @@ public sealed class PlayTests
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_fires_the_shooter_it_went_down_on()
+    {
+        using var game = Game(TwoHoles);
+        var shooter = game.Shooter('A');
+        var camera = Engine.Rendering.Camera.Main(game.Host.Scene)!;
+        var p = camera.WorldToScreenPoint(shooter.Transform.Position + new Vector3(0, 0.6f, 0));
+
+        // Down on the shooter, up off the board, both before the next frame.
+        game.Host.Input.QueuePointerDown(p.X, p.Y);
+        game.Host.Input.QueuePointerUp(5, 5);
+        game.Host.Step();
+
+        Assert.Equal(GameStatus.Playing, game.Game.GetStatus());
+        Assert.Equal("1", shooter.ballCountText!.Text);
+    }
+
+    [Fact]
     public void Each_ball_passes_the_holes_filled_before_it_and_the_level_passes_on_the_last_ball()
     {
         using var game = Game(TwoHoles);

@@ -36,6 +36,7 @@ public sealed class SheetTests
         { Sheet(1, 2, 3, 6, 7, 8, 9, 10, 11, 12, 13), ["LevelDesign.csv:5: no row for levels 4 to 5"] },
         { Sheet(1, 2, 3, 4, 5, 6, 7, 8, 9, 10), ["LevelDesign.csv:11: the sheet has 10 rows; the catalogue needs at least 11"] },
         { Sheet(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10), ["LevelDesign.csv:2: level 0 is not a level number"] },
+        { Sheet(1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 2147483647), ["LevelDesign.csv:13: no row for levels 12 to 2147483646"] },
         {
             Sheet(1, 2, 2, 4, 5),
             [

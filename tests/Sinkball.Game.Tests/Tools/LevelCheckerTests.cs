@@ -196,4 +196,62 @@ public sealed class LevelCheckerTests
 
         return new LevelFile("grid", width, height, kinds, []);
     }
+
+    [Fact]
+    public void A_level_file_that_links_out_of_the_assets_folder_is_played_neither_by_the_game_nor_by_the_checker()
+    {
+        var top = Path.Combine(Path.GetTempPath(), "sinkball-link-" + Guid.NewGuid().ToString("N"));
+        var root = Path.Combine(top, "assets");
+        try
+        {
+            // The first eleven levels are enough for a catalogue and quick to check.
+            CopyFolder(GameTestHost.AssetsRoot, root);
+            foreach (var level in Directory.GetFiles(Path.Combine(root, "Levels"), "Level_*.json"))
+            {
+                if (int.Parse(Path.GetFileNameWithoutExtension(level)["Level_".Length..], System.Globalization.CultureInfo.InvariantCulture) > 11)
+                {
+                    File.Delete(level);
+                }
+            }
+
+            File.WriteAllText(Path.Combine(root, "Sheets", "LevelDesign.csv"), "LEVEL\n" + string.Join('\n', Enumerable.Range(1, 11)) + "\n");
+
+            // A good board, but kept outside: the game must not follow the link to it.
+            var outside = Path.Combine(top, "elsewhere.json");
+            File.Move(Path.Combine(root, "Levels", "Level_1.json"), outside);
+            File.CreateSymbolicLink(Path.Combine(root, "Levels", "Level_1.json"), outside);
+
+            using (var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessOptions { AssetsRoot = root, InMemoryStore = true }))
+            {
+                GameScene.Build(host.Scene);
+                host.Step();
+                Assert.Null(Game.Core.LevelManager.Instance.GetCurrentLevelModel());
+                Assert.Contains(host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains($"'Levels/Level_1' refused: it is a link to {outside}", StringComparison.Ordinal));
+            }
+
+            var checker = new LevelChecker(root);
+            var output = new StringWriter();
+            Assert.Equal(1, checker.Run(output));
+            Assert.Contains($"assets/Levels/Level_1.json: refused: it is a link to {outside}", output.ToString(), StringComparison.Ordinal);
+            Assert.DoesNotContain("level 1: ", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(top, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+    }
 }

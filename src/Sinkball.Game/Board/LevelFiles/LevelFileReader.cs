@@ -411,7 +411,8 @@ internal sealed class LevelFileReader
                 holes += row.Count(kind => kind == LevelCellKind.Hole);
             }
 
-            int balls = entries.Sum(entry => entry.Balls!.Value);
+            // Counted wide: a file may give any count up to the integer limit, and several of them.
+            long balls = entries.Sum(entry => (long)entry.Balls!.Value);
             if (holes != balls)
             {
                 Error(cells.Line, $"the board has {holes} holes but the shooters hold {balls} balls: a level needs exactly one hole for every ball");
@@ -478,10 +479,13 @@ internal sealed class LevelFileReader
 
                 if (m_grid[current.Row][current.Column] == LevelCellKind.Shooter)
                 {
-                    char other = m_letters.First(pair => pair.Value.Column == current.Column && pair.Value.Row == current.Row).Key;
+                    // A letter written twice is known by its first cell only; the second is still a shooter's cell.
+                    char other = m_letters.FirstOrDefault(pair => pair.Value.Column == current.Column && pair.Value.Row == current.Row).Key;
                     Error(line, other == id
                         ? $"path of '{id}' runs back over its own shooter at [{current.Column}, {current.Row}]"
-                        : $"path of '{id}' runs over shooter '{other}' at [{current.Column}, {current.Row}]");
+                        : other == default
+                            ? $"path of '{id}' runs over a shooter's cell at [{current.Column}, {current.Row}]"
+                            : $"path of '{id}' runs over shooter '{other}' at [{current.Column}, {current.Row}]");
                     return null;
                 }
 

@@ -20,7 +20,6 @@ public static class LevelCatalogueCheck
 
         // The line of the first row of each number; later rows with the same number repeat it.
         var firstLine = new Dictionary<int, int>();
-        int largest = 0;
         for (int i = 0; i < count; i++)
         {
             int level = table.GetData(i).LEVEL;
@@ -36,28 +35,24 @@ public static class LevelCatalogueCheck
             else
             {
                 firstLine.Add(level, line);
-                largest = Math.Max(largest, level);
             }
         }
 
         // A run of missing numbers is reported once, at the row with the next higher number,
-        // where the gap shows.
-        for (int level = 1; level < largest; level++)
+        // where the gap shows. The numbers are walked in order, not counted up to the largest,
+        // which may be as large as an integer goes.
+        var numbers = new List<int>(firstLine.Keys);
+        numbers.Sort();
+        long expected = 1;
+        foreach (int number in numbers)
         {
-            if (firstLine.ContainsKey(level))
+            if (number > expected)
             {
-                continue;
+                string missing = number - expected == 1 ? $"level {expected}" : $"levels {expected} to {number - 1}";
+                errors.Add(new SheetError(fileName, firstLine[number], $"no row for {missing}: the levels must run from 1 without a gap"));
             }
 
-            int next = level + 1;
-            while (!firstLine.ContainsKey(next))
-            {
-                next++;
-            }
-
-            string missing = next - level == 1 ? $"level {level}" : $"levels {level} to {next - 1}";
-            errors.Add(new SheetError(fileName, firstLine[next], $"no row for {missing}: the levels must run from 1 without a gap"));
-            level = next;
+            expected = number + 1L;
         }
 
         if (count < MIN_LEVEL_COUNT)

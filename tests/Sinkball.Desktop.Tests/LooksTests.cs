@@ -1,0 +1,107 @@
+using Sinkball.Desktop.Tests.Support;
+
+namespace Sinkball.Desktop.Tests;
+
+/// <summary>What the start screen of level 1 looks like, read off screenshots of the real window.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class LooksTests
+{
+    private readonly DisplayFixture m_display;
+
+    public LooksTests(DisplayFixture display)
+    {
+        m_display = display;
+    }
+
+    [SkippableFact]
+    public void On_a_tall_window_the_sky_and_the_ground_are_one_colour_from_top_to_bottom()
+    {
+        var shot = Screenshot(540, 2100);
+
+        // The left edge is clear of the interface: nothing there but ground and sky.
+        var colours = Enumerable.Range(0, shot.Height).Select(y => shot.Rgb(2, y)).Distinct().ToArray();
+        Assert.True(colours.Length == 1, "colours down the left edge: " + string.Join(", ", colours.Select(c => c.ToString("X6", System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    [SkippableFact]
+    public void The_sky_above_the_board_has_no_stray_dots_and_the_ball_count_stands_out_from_its_hole()
+    {
+        var shot = Screenshot(540, 960);
+
+        var dots = new List<string>();
+        int background = shot.Rgb(2, 200);
+        for (int y = 2; y < 300; y++)
+        {
+            for (int x = 2; x < shot.Width - 2; x++)
+            {
+                if (Far(shot.Rgb(x, y), background) && !Far(shot.Rgb(x - 2, y), background) && !Far(shot.Rgb(x + 2, y), background)
+                    && !Far(shot.Rgb(x, y - 2), background) && !Far(shot.Rgb(x, y + 2), background))
+                {
+                    dots.Add($"({x}, {y})");
+                }
+            }
+        }
+
+        Assert.True(dots.Count == 0, "lone pixels in the sky at " + string.Join(", ", dots));
+
+        // Level 1's count stands over the dark hole in front of its shooter: a light ring must part the digit from it.
+        var count = ScreenLayout.BallCountOfFirstShooter(540, 960);
+        int light = 0;
+        for (int y = (int)count.Y - 6; y <= count.Y + 6; y++)
+        {
+            for (int x = (int)count.X - 6; x <= count.X + 6; x++)
+            {
+                light += Brightness(shot.Rgb(x, y)) > 600 ? 1 : 0;
+            }
+        }
+
+        Assert.True(light >= 10, $"only {light} light pixels round the ball count at {count}: dark on dark");
+    }
+
+    [SkippableFact]
+    public void In_a_very_small_window_the_words_of_the_hint_keep_their_spaces()
+    {
+        var shot = Screenshot(300, 300);
+        var (x0, y0, width, height) = ScreenLayout.RectOf(300, 300, "HintText");
+
+        // Columns of the hint without ink; "Tap a shooter to fire" has four spaces between its words.
+        var gaps = new List<int>();
+        int run = 0;
+        bool inText = false;
+        for (int x = x0; x < x0 + width; x++)
+        {
+            bool ink = Enumerable.Range(y0, height).Any(y => (shot.Rgb(x, y) >> 16) < 200);
+            if (ink)
+            {
+                if (inText && run > 0)
+                {
+                    gaps.Add(run);
+                }
+
+                inText = true;
+                run = 0;
+            }
+            else
+            {
+                run++;
+            }
+        }
+
+        var widest = gaps.OrderByDescending(g => g).Take(4).ToArray();
+        Assert.True(widest.Length == 4 && widest.All(g => g >= 2), "gaps between the letters, widest first: " + string.Join(", ", gaps.OrderByDescending(g => g)));
+    }
+
+    private static bool Far(int a, int b) => Math.Abs(Brightness(a) - Brightness(b)) > 15;
+
+    private static int Brightness(int rgb) => ((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF);
+
+    private PngImage Screenshot(int width, int height)
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string shot = temp.File("shot.png");
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--window", $"{width}x{height}", "--frames", "20", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        return PngImage.Load(shot);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Ui;
+using Sinkball.Game;
+using Sinkball.Game.Core;
+
+namespace Sinkball.Desktop.Tests.Support;
+
+/// <summary>Where things of the start screen are in a window of a given size, read off the same scene laid out on the headless host.</summary>
+public static class ScreenLayout
+{
+    /// <summary>The screen rectangle of the named interface object.</summary>
+    public static (int X, int Y, int Width, int Height) RectOf(int width, int height, string objectName)
+    {
+        using var host = Start(width, height);
+        var rect = host.Scene.FindObject(objectName)!.GetComponent<RectTransform>()!.ScreenRect;
+        return ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    }
+
+    /// <summary>Where the first shooter's ball count is drawn.</summary>
+    public static Vector2 BallCountOfFirstShooter(int width, int height)
+    {
+        using var host = Start(width, height);
+        var shooter = LevelManager.Instance.GetCurrentLevelModel()!.GetNotShootShooter(0)!;
+        var count = shooter.ballCountText!.Transform.Position;
+        var p = Camera.Main(host.Scene)!.WorldToScreenPoint(count);
+        return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+    }
+
+    /// <summary>The game's start screen laid out on the headless host at a window size, with the shipped assets.</summary>
+    public static HeadlessHost Start(int width, int height)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            InMemoryStore = true,
+            Width = width,
+            Height = height,
+        });
+        GameScene.Build(host.Scene);
+        host.Step();
+        return host;
+    }
+}
