@@ -15,11 +15,12 @@ namespace Sinkball.Game.Ui;
 /// player's own choice included), starts over from the first shot after a restart, and ends
 /// when the level is won or skipped. When no winning order is left it says so and points at
 /// the restart button. Every answer is read from the board as it stands, so the hand never
-/// stays on a shooter already fired or on a board that is gone.
+/// stays on a shooter already fired or on a board that is gone. While balls are on their way
+/// the hand waits out of sight: a shooter fired before they land may take a hole they need.
 /// </summary>
 public sealed class HintGuide : Component
 {
-    public const string NO_WIN_TEXT = "No way to win from here. Restart!";
+    public const string NO_WIN_TEXT = "Can't win now. Restart!";
 
     // Placed by the scene builder.
     public Button? hintBtn;
@@ -31,6 +32,7 @@ public sealed class HintGuide : Component
     private bool m_isAsked;
     private bool m_isShowing;
     private bool m_isLost;
+    private bool m_isWaiting;
     private int m_level;
 
     /// <summary>True while a hint bought for this level shows the way.</summary>
@@ -54,6 +56,15 @@ public sealed class HintGuide : Component
         if (m_isAsked && !Scene.IsPaused)
         {
             m_isAsked = false;
+        }
+
+        if (m_isWaiting && m_isShowing)
+        {
+            var board = LevelManager.Instance.GetCurrentLevelModel();
+            if (board == null || IsSettled(board))
+            {
+                Point();
+            }
         }
     }
 
@@ -105,8 +116,16 @@ public sealed class HintGuide : Component
         var ui = UIManager.Instance;
         var board = LevelManager.Instance.GetCurrentLevelModel();
         var status = GameManager.Instance.GetStatus();
+        m_isWaiting = false;
         if (!m_isShowing || board == null || board.IsDestroyed || status is GameStatus.LevelPassed or GameStatus.LevelFailed)
         {
+            ui.guideUI?.SetActive(false);
+            return;
+        }
+
+        if (!IsSettled(board))
+        {
+            m_isWaiting = true;
             ui.guideUI?.SetActive(false);
             return;
         }
@@ -157,6 +176,7 @@ public sealed class HintGuide : Component
         }
 
         m_isLost = false;
+        m_isWaiting = false;
     }
 
     /// <summary>The level is won or skipped: the hint has done its work.</summary>
@@ -164,7 +184,32 @@ public sealed class HintGuide : Component
     {
         m_isShowing = false;
         m_isLost = false;
+        m_isWaiting = false;
         SetButton(true);
+    }
+
+    /// <summary>Every ball of every fired shooter lies in a hole (one that rolled off ends the level anyway).</summary>
+    private static bool IsSettled(LevelModel board)
+    {
+        var shooters = board.Shooters;
+        for (int s = 0; s < shooters.Count; s++)
+        {
+            if (!shooters[s].IsShooted)
+            {
+                continue;
+            }
+
+            var balls = shooters[s].GetBalls();
+            for (int b = 0; b < balls.Count; b++)
+            {
+                if (!balls[b].IsInHole && !balls[b].IsFailed)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private void ShowHand(Vector3 screenPoint)

@@ -130,7 +130,7 @@ public static class HudBuilder
         hint.restartBtn = restart;
         // "No video" over the hint button itself; "no way to win" over both buttons, where the hand will point.
         hint.noVideoTip = Tip(s, "HintNoVideoTip", screen, 94f, new Vector2(430f, 96f), UIManager.NO_VIDEO_TEXT);
-        hint.noWinTip = Tip(s, "HintNoWinTip", screen, 48f, new Vector2(720f, 96f), HintGuide.NO_WIN_TEXT);
+        hint.noWinTip = Tip(s, "HintNoWinTip", screen, 48f, new Vector2(480f, 96f), HintGuide.NO_WIN_TEXT);
         hint.noWinTip.duration = 2.4f;
         ui.hintGuide = hint;
         keys.hintButton = button;
