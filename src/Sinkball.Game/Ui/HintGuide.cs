@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkball.Engine.Logging;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
@@ -133,6 +134,7 @@ public sealed class HintGuide : Component
         var next = BoardHint.NextShooter(board);
         if (next != null)
         {
+            Log.Info("hint: " + next.SceneObject.Name);
             m_isLost = false;
             var camera = Camera.Main(Scene);
             if (camera != null)
@@ -152,6 +154,7 @@ public sealed class HintGuide : Component
 
         if (!m_isLost)
         {
+            Log.Info("hint: no winning order left, restart");
             m_isLost = true;
             noWinTip?.Play();
         }
