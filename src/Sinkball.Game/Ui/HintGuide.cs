@@ -42,9 +42,6 @@ public sealed class HintGuide : Component
     /// <summary>True from a press until its video has answered or closed.</summary>
     public bool IsAsked => m_isAsked;
 
-    /// <summary>True while no winning order is left and the hand points at the restart button.</summary>
-    public bool IsLost => m_isShowing && m_isLost;
-
     /// <summary>Whether a press may ask for a video: not while one is asked for or a hint shows.</summary>
     public bool CanAsk => !m_isAsked && !m_isShowing;
 
