@@ -1,10 +1,11 @@
+using System.Numerics;
 using Sinkball.Desktop.Tests.Support;
 using Sinkball.Engine.Storage;
 using Sinkball.Game.Services;
 
 namespace Sinkball.Desktop.Tests;
 
-/// <summary>The services in the real window: SKIP through the video card, and the analytics command.</summary>
+/// <summary>The services in the real window: SKIP and the hint through the video card, and the analytics command.</summary>
 [Collection(DisplayCollection.Name)]
 public sealed class ServicesWindowTests
 {
@@ -58,6 +59,65 @@ public sealed class ServicesWindowTests
         // The reward came at the end of the video, not at the click.
         string log = File.ReadAllText(Path.Combine(data, "sinkball.log"));
         Assert.True(log.IndexOf("Rewarded Video Ad Started Event", StringComparison.Ordinal) < log.IndexOf("I got RewardedVideoAdRewardedEvent", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void A_real_click_on_the_hint_plays_the_video_and_the_hand_then_points_at_the_shooter_that_wins()
+    {
+        const int Level = 5;
+        const int Cuff = 0x5AB0F0;
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        var targets = HintTargets.Find(540, 960, Level);
+        string data = temp.File("data");
+        Directory.CreateDirectory(data);
+        using (var prefs = PreferencesStore.Open(data))
+        {
+            prefs.SetInt(Game.Core.Constants.PrefsLevel, Level);
+        }
+
+        // The first tap is on open ground; the hint is clicked for real once a video has loaded.
+        string shot = temp.File("hint.png");
+        string script = temp.File("hint.txt");
+        File.WriteAllText(script, $"""
+            10 click 12 480
+            900 screenshot {shot}
+            901 quit
+            """);
+
+        using var game = RunningGame.Start(display, "--data-dir", data, "--script", script);
+        WaitForEvent(data, "Start:Game:level_005", game);
+        WaitForLogLine(data, "Rewarded Video Availability Changed Event", game);
+        game.Click(display, targets.HintButton.X, targets.HintButton.Y);
+        var run = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+
+        Assert.Single(EventStore.ReadFile(Path.Combine(data, OutsideServices.EVENTS_FILE), 100), e => e.Parameters == "{\"Placement\":\"Hint\"}");
+        string log = File.ReadAllText(Path.Combine(data, "sinkball.log"));
+        Assert.Contains("hint: " + targets.Winning, log, StringComparison.Ordinal);
+
+        // The hand's blue cuff, under and right of the finger tip, is by the winning shooter and by no other.
+        var image = PngImage.Load(shot);
+        int CuffPixelsBy(Vector2 point)
+        {
+            int count = 0;
+            for (int y = (int)point.Y - 20; y < point.Y + 140; y++)
+            {
+                for (int x = (int)point.X - 40; x < point.X + 100; x++)
+                {
+                    int c = image.Rgb(x, y);
+                    if (Math.Abs(((c >> 16) & 0xFF) - (Cuff >> 16)) <= 10 && Math.Abs(((c >> 8) & 0xFF) - ((Cuff >> 8) & 0xFF)) <= 10 && Math.Abs((c & 0xFF) - (Cuff & 0xFF)) <= 10)
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+
+        Assert.True(CuffPixelsBy(targets.WinningPoint) > 50, $"the hand is by {targets.Winning}: {CuffPixelsBy(targets.WinningPoint)} cuff pixels");
+        Assert.Equal(0, CuffPixelsBy(targets.OtherPoint));
     }
 
     [Fact]
@@ -117,6 +177,27 @@ public sealed class ServicesWindowTests
     }
 
     private const string AnalyticsUsage = "usage: Sinkball analytics [--data-dir DIR] [--last N]";
+
+    private static void WaitForLogLine(string data, string text, RunningGame game)
+    {
+        string path = Path.Combine(data, "sinkball.log");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            using (var reader = new StreamReader(stream))
+            {
+                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"no line {text} in {path} (the game {(game.HasExited ? "has ended" : "still runs")})");
+    }
 
     private static void WaitForEvent(string data, string name, RunningGame game)
     {

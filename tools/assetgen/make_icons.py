@@ -479,6 +479,26 @@ def shop():
     return glyph(union(subtract(ball, shine), spark))
 
 
+def hint():
+    """A light bulb with a shine on its glass, two screw rings and three rays: an idea."""
+    k = 0.84
+    cx, cy = 128, 124 - 12 * k
+
+    def p(dx, dy):
+        return (cx + dx * k, cy + dy * k)
+
+    glass = union(circle(cx, cy, 54 * k),
+                  rounded(polygon([p(-38, 26), p(38, 26), p(20, 70), p(-20, 70)]), 4.0))
+    shine = arc(cx, cy, 32 * k, 105, 170, 7.0)
+    rings = union(capsule(*p(-22, 90), *p(22, 90), 8.5),
+                  capsule(*p(-13, 110), *p(13, 110), 7.5))
+    rays = []
+    for a in (90, 140, 40):
+        c, s = math.cos(math.radians(a)), -math.sin(math.radians(a))
+        rays.append(capsule(*p(c * 72, s * 72), *p(c * 92, s * 92), 7.0))
+    return glyph(union(subtract(glass, shine), rings, *rays))
+
+
 def next_arrow():
     r = HALF * 1.05
     shaft = capsule(62, 128, 184, 128, r)
@@ -606,6 +626,7 @@ PICTURES = [
     ("Restart", restart),
     ("Skip", skip),
     ("Shop", shop),
+    ("Hint", hint),
     ("Next", next_arrow),
     ("Close", close),
     ("Video", video),

@@ -23,7 +23,7 @@ internal sealed class HeadlessMonkey
 {
     private static readonly Key[] s_keys =
     {
-        Key.Enter, Key.Space, Key.R, Key.Escape, Key.Enter, Key.Space, Key.R, Key.Escape,
+        Key.Enter, Key.Space, Key.R, Key.Escape, Key.Enter, Key.Space, Key.R, Key.Escape, Key.H,
         Key.A, Key.Z, Key.D0, Key.D9, Key.F1, Key.F12, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.Backspace,
     };
 

@@ -14,7 +14,7 @@ namespace Sinkball.Quality.Monkey;
 /// </summary>
 internal sealed partial class WindowMonkey
 {
-    private static readonly string[] s_keys = { "Return", "space", "r", "Escape", "Return", "space", "r", "a", "z", "Tab", "BackSpace", "F1", "Up", "Left" };
+    private static readonly string[] s_keys = { "Return", "space", "r", "Escape", "Return", "space", "r", "h", "a", "z", "Tab", "BackSpace", "F1", "Up", "Left" };
 
     private readonly Random m_random;
     private readonly TimeSpan m_duration;

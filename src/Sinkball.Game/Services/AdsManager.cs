@@ -4,7 +4,7 @@ namespace Sinkball.Game.Services;
 
 /// <summary>
 /// Rewarded videos for the game's screens: the skin shop's free coins and the play screen's
-/// skip. The first component of a scene registers itself as <see cref="instance"/>; a second
+/// skip and hint. The first component of a scene registers itself as <see cref="instance"/>; a second
 /// one stays inert. Every callback may be null, and an answer may come inside the call.
 /// </summary>
 public sealed class AdsManager : Component

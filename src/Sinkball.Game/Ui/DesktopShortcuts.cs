@@ -11,6 +11,7 @@ namespace Sinkball.Game.Ui;
 public sealed class DesktopShortcuts : Component
 {
     public Button? nextLevelButton;
+    public Button? hintButton;
 
     /// <summary>The restart buttons of the play and the loss screens.</summary>
     public List<Button> restartButtons = new();
@@ -38,6 +39,11 @@ public sealed class DesktopShortcuts : Component
                     break;
                 }
             }
+        }
+
+        if (input.WasKeyPressed(Key.H))
+        {
+            PressIfShown(hintButton);
         }
 
         if (input.WasKeyPressed(Key.Escape))

@@ -101,7 +101,9 @@ public static class HudBuilder
     private static SceneObject BuildPlayScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)
     {
         var screen = Stretch(s, "PlayingUI", root);
-        keys.restartButtons.Add(RoundButton(s, "RestartButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Chip, "Textures/UI/Restart", HudLook.Ink, ui.OnBtnRestart, out _));
+        var restart = RoundButton(s, "RestartButton", screen.Transform, BottomLeft, new Vector2(48f, -70f), 150f, HudLook.Chip, "Textures/UI/Restart", HudLook.Ink, ui.OnBtnRestart, out _);
+        keys.restartButtons.Add(restart);
+        BuildHint(s, screen.Transform, ui, keys, restart);
         PillButton(s, "SkipButton", screen.Transform, BottomRight, new Vector2(-48f, -80f), new Vector2(330f, 130f), HudLook.Video, "SKIP", "Textures/UI/Video", ui.OnBtnSkipLevel);
 
         // Rises over SKIP when there is no video to watch.
@@ -110,6 +112,34 @@ public static class HudBuilder
         Label(s, "Text", tip.Transform, UIManager.NO_VIDEO_TEXT, Middle, Vector2.Zero, new Vector2(410f, 90f), 40f, HudLook.White);
         ui.noVideoTip = tip.AddComponent<FloatingTip>();
         return screen;
+    }
+
+    /// <summary>The hint beside the restart button: a bulb with a video badge, and its two messages.</summary>
+    private static void BuildHint(Scene s, Transform screen, UIManager ui, DesktopShortcuts keys, Button restart)
+    {
+        var button = RoundButton(s, "HintButton", screen, BottomLeft, new Vector2(234f, -70f), 150f, HudLook.Chip, "Textures/UI/Hint", HudLook.GoldText, ui.OnBtnHint, out _);
+        var badge = Node(s, "VideoBadge", button.Transform, TopRight, new Vector2(14f, -14f), new Vector2(64f, 64f));
+        Card(badge, HudLook.Video, 32f).RaycastTarget = false;
+        Icon(s, "Icon", badge.Transform, "Textures/UI/Video", Middle, Vector2.Zero, 42f, HudLook.White);
+
+        var hint = ui.SceneObject.AddComponent<HintGuide>();
+        hint.hintBtn = button;
+        hint.restartBtn = restart;
+        // "No video" over the hint button itself; "no way to win" over both buttons, where the hand will point.
+        hint.noVideoTip = Tip(s, "HintNoVideoTip", screen, 94f, new Vector2(430f, 96f), UIManager.NO_VIDEO_TEXT);
+        hint.noWinTip = Tip(s, "HintNoWinTip", screen, 48f, new Vector2(480f, 96f), HintGuide.NO_WIN_TEXT);
+        hint.noWinTip.duration = 2.4f;
+        ui.hintGuide = hint;
+        keys.hintButton = button;
+    }
+
+    /// <summary>A message that rises over the bottom left buttons.</summary>
+    private static FloatingTip Tip(Scene s, string name, Transform screen, float left, Vector2 size, string text)
+    {
+        var tip = Node(s, name, screen, BottomLeft, new Vector2(left, -236f), size);
+        Card(tip, HudLook.Dim, 48f).RaycastTarget = false;
+        Label(s, "Text", tip.Transform, text, Middle, Vector2.Zero, size - new Vector2(20f, 6f), 40f, HudLook.White);
+        return tip.AddComponent<FloatingTip>();
     }
 
     private static SceneObject BuildWinScreen(Scene s, Transform root, UIManager ui, DesktopShortcuts keys)

@@ -42,6 +42,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public SceneObject? rewardCoin;
     public Button? nextLevelBtn;
     public FloatingTip? noVideoTip;
+    public HintGuide? hintGuide;
 
     private bool m_isNextLevelAnimationPlaying;
     private int m_shownLevel = -1;
@@ -83,6 +84,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void Reset()
     {
+        hintGuide?.OnReset();
         SetVisible(mainUI, true);
         SetVisible(playingUI, false);
         SetVisible(levelPassedUI, false);
@@ -107,6 +109,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         SetVisible(levelPassedUI, true);
         SetVisible(levelFailedUI, false);
         SetVisible(guideUI, false);
+        hintGuide?.End();
         if (nextLevelBtn != null)
         {
             StartRoutine(ShowResultIEnumerator(nextLevelBtn));
@@ -124,6 +127,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateGuideUI(bool isShow, Shooter? shooter)
     {
+        // A hint bought for this level points along a winning order instead of the listed one.
+        if (hintGuide != null && hintGuide.IsShowing)
+        {
+            hintGuide.Point();
+            return;
+        }
+
         if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending)
         {
             SetVisible(guideUI, false);
@@ -218,6 +228,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         ClickSound();
         AdsManager.instance?.ShowVideo(RewardVideoPlacement.SkipLevel, SkipLevelCallBack);
+    }
+
+    public void OnBtnHint()
+    {
+        // One video per hint: a press while one is asked for or shown does nothing, not even click.
+        if (hintGuide == null || !hintGuide.CanAsk)
+        {
+            return;
+        }
+
+        ClickSound();
+        hintGuide.Ask();
     }
 
     public void SkipLevelCallBack(bool isSuccess)

@@ -28,8 +28,8 @@ public static class ScreenLayout
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 
-    /// <summary>The game's start screen laid out on the headless host at a window size, with the shipped assets.</summary>
-    public static HeadlessHost Start(int width, int height)
+    /// <summary>The game's start screen laid out on the headless host at a window size, with the shipped assets, on a level (1 unless told).</summary>
+    public static HeadlessHost Start(int width, int height, int level = 1)
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
@@ -38,6 +38,11 @@ public static class ScreenLayout
             Width = width,
             Height = height,
         });
+        if (level != 1)
+        {
+            DataManager.Level = level;
+        }
+
         GameScene.Build(host.Scene);
         host.Step();
         return host;
