@@ -115,7 +115,10 @@ internal static class FontLoadChild
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Sinkball.Quality", StringComparison.Ordinal))
+        // Started through its own launcher the run is the process itself; under "dotnet" the
+        // library must be named. (The launcher's name has a dot in it, so it is compared whole.)
+        string launcher = Path.GetFileName(Environment.ProcessPath!);
+        if (!launcher.Equals("Sinkball.Quality", StringComparison.Ordinal) && !launcher.Equals("Sinkball.Quality.exe", StringComparison.OrdinalIgnoreCase))
         {
             start.ArgumentList.Add(self);
         }
