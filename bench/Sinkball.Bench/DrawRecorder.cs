@@ -4,6 +4,7 @@ using Sinkball.Engine.Raylib;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
+using Sinkball.Game;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using Material = Sinkball.Engine.Rendering.Material;
 
@@ -36,11 +37,11 @@ internal sealed class DrawRecorder
     {
         var r = Recording;
         r.AssetsRoot ??= scene.Resources.AssetsRoot;
-        r.FontFile ??= scene.Resources.FindFile(RaylibRenderer.FontResource, ".ttf");
+        r.FontFile ??= scene.Resources.FindFile(GameLook.Font, ".ttf");
         var camera = EngineCamera.Main(scene);
         var frame = new FrameRecord
         {
-            Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky),
+            Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? GameLook.Background),
             FirstCall = r.Calls.Count,
             FirstText = r.Texts.Count,
             FirstUi = r.UiItems.Count,

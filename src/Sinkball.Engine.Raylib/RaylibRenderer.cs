@@ -19,9 +19,6 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    /// <summary>The game font, by resource path without its extension.</summary>
-    public const string FontResource = "Fonts/Comfortaa-Bold";
-
     /// <summary>Pixel height the font's glyphs are rasterised at; drawn text is scaled from it.</summary>
     public const int FontBaseSize = 96;
 
@@ -31,8 +28,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Directions of the outline's copies round the text, made once.
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
-
-    // A scene without lights gets a soft sun from above, behind the viewer and a little left.
 
     private readonly EngineLog m_log;
     private readonly LitShader? m_lit;
@@ -54,9 +49,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int m_frame;
     private bool m_disposed;
 
-    public RaylibRenderer(EngineLog? log = null)
+    /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
+    public RaylibRenderer(EngineLog? log = null, string? fontResource = null)
     {
         m_log = log ?? Log.Current;
+        FontResource = fontResource;
         m_cube = RaylibApi.GenMeshCube(1f, 1f, 1f);
         m_sphere = RaylibApi.GenMeshSphere(0.5f, 16, 24);
         m_cylinder = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
@@ -82,7 +79,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The game font (or Raylib's own when the font file is missing); loaded on first use.</summary>
+    /// <summary>The font of 3D texts, by resource path without its extension; none draws Raylib's own.</summary>
+    public string? FontResource { get; }
+
+    /// <summary>What the target shows where no camera draws.</summary>
+    public Vector4 ClearColor { get; set; } = new(0f, 0f, 0f, 1f);
+
+    /// <summary>The font of 3D texts (or Raylib's own when there is none or its file is missing); loaded on first use.</summary>
     public Font GameFont
     {
         get
@@ -110,7 +113,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_frame++;
         m_resources = scene.Resources;
         var camera = EngineCamera.Main(scene);
-        RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky));
+        RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? ClearColor));
 
         if (camera != null)
         {
@@ -474,6 +477,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_fontReady = true;
+        if (FontResource == null)
+        {
+            m_font = RaylibApi.GetFontDefault();
+            return;
+        }
+
         var file = FontFile.Read(m_resources, FontResource, m_log);
         if (file != null)
         {

@@ -32,10 +32,11 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private bool m_disposed;
     private int m_unloadRequestsSeen;
 
-    public UiRenderer(EngineLog? log = null)
+    /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
+    public UiRenderer(EngineLog? log = null, string? fontResource = null)
     {
         m_log = log ?? Log.Current;
-        m_fonts = new FontCache(m_log);
+        m_fonts = new FontCache(m_log, fontResource);
         m_textures = new TextureCache(m_log);
     }
 

@@ -66,8 +66,8 @@ public sealed class WindowHost : IDisposable
 
         // A hidden scripted run has nobody to pace for: it runs as fast as it draws.
         RaylibApi.SetTargetFPS(options.Hidden && options.FixedSteps ? 0 : 60);
-        Renderer = new RaylibRenderer(m_log);
-        Ui = new UiRenderer(m_log);
+        Renderer = new RaylibRenderer(m_log, options.Font) { ClearColor = options.ClearColor };
+        Ui = new UiRenderer(m_log, options.Font);
         Renderer.AddOverlay(Ui);
         Audio = RaylibAudioDevice.Open(m_log);
     }

@@ -70,6 +70,9 @@ internal static class GameRun
         {
             Width = options.Width,
             Height = options.Height,
+            Title = Game.GameLook.Title,
+            Font = Game.GameLook.Font,
+            ClearColor = Game.GameLook.Background,
             FixedSteps = options.FixedSteps,
         });
         signals.Attach(host);

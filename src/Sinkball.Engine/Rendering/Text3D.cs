@@ -50,7 +50,7 @@ public sealed class Text3D : Component
     /// <summary>World height of a line of text.</summary>
     public float Size { get; set; } = 0.5f;
 
-    public Vector4 Color { get; set; } = Palette.Ink;
+    public Vector4 Color { get; set; } = new(0f, 0f, 0f, 1f);
 
     /// <summary>A ring drawn round the glyphs, so the text reads over light and dark alike.</summary>
     public Vector4 OutlineColor { get; set; } = new(1f, 1f, 1f, 1f);
