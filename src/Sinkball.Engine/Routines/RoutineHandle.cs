@@ -6,8 +6,11 @@ namespace Sinkball.Engine.Routines;
 /// <summary>A started routine. Handles are never reused, so a stale handle can only say Done or Stopped.</summary>
 public sealed class RoutineHandle
 {
-    internal RoutineHandle(Component owner, IEnumerator body)
+    private readonly RoutineRunner m_runner;
+
+    internal RoutineHandle(RoutineRunner runner, Component owner, IEnumerator body)
     {
+        m_runner = runner;
         Owner = owner;
         Body = body;
     }
@@ -27,20 +30,9 @@ public sealed class RoutineHandle
     /// <summary>Set when Stop is called while the routine's own step is running.</summary>
     internal bool StopRequested { get; set; }
 
-    /// <summary>Stops the routine; safe to call twice, on a finished routine, or from inside it.</summary>
-    public void Stop()
-    {
-        if (IsFinished)
-        {
-            return;
-        }
-
-        if (State == RoutineState.Running)
-        {
-            StopRequested = true;
-            return;
-        }
-
-        State = RoutineState.Stopped;
-    }
+    /// <summary>
+    /// Stops the routine and runs its <c>finally</c> blocks; safe to call twice, on a finished
+    /// routine, or from inside it (it then ends when its current step returns).
+    /// </summary>
+    public void Stop() => m_runner.Stop(this);
 }

@@ -235,6 +235,27 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void A_coin_flight_stopped_half_way_leaves_no_coin_and_the_next_button_working()
+    {
+        using var game = Game();
+        Win(game);
+        game.Host.StepSeconds(0.6f);
+        var ui = game.Ui;
+        game.Press(ui.nextLevelBtn!);
+        game.Host.StepSeconds(0.3f);
+        Assert.Single(ui.rewardCoin!.Transform.Children);
+
+        ui.StopAllRoutines();
+        game.Host.Step();
+        Assert.False(ui.IsNextLevelAnimationPlaying);
+        Assert.Empty(ui.rewardCoin.Transform.Children);
+
+        game.Press(ui.nextLevelBtn!);
+        Assert.True(game.Host.StepUntil(() => game.Board.SceneObject.Name == "Level_2", 3f));
+        Assert.False(ui.IsNextLevelAnimationPlaying);
+    }
+
+    [Fact]
     public void The_settings_toggles_flip_their_icons_and_are_saved_at_once()
     {
         string folder = Path.Combine(Path.GetTempPath(), "sinkball-hud-" + Guid.NewGuid().ToString("N"));
