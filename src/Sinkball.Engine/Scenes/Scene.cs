@@ -28,6 +28,7 @@ public sealed class Scene
     private readonly List<SceneObject> m_pendingDestroy = new();
     private readonly List<Component> m_destroyScratch = new();
     private readonly List<Component> m_createScratch = new();
+    private readonly Dictionary<Type, object> m_locals = new();
     private Component[] m_updateBuffer = new Component[64];
     private Component[] m_startBuffer = new Component[16];
     private int m_buildDepth;
@@ -93,6 +94,23 @@ public sealed class Scene
 
     /// <summary>Called after the frame's logic, before the host draws (for hosts and tools).</summary>
     public event Action? FrameEnded;
+
+    /// <summary>
+    /// The scene's own instance of a holder class, made on first use. Static faces of game code
+    /// (an event hub, a registry) keep their state here, so two scenes on one thread keep theirs apart.
+    /// </summary>
+    public T Local<T>()
+        where T : class, new()
+    {
+        if (m_locals.TryGetValue(typeof(T), out var held))
+        {
+            return (T)held;
+        }
+
+        var made = new T();
+        m_locals[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Creates an empty object, as a root or under a parent.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)

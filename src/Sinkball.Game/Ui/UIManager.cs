@@ -140,10 +140,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateLevelUI()
     {
-        if (levelText != null && m_shownLevel != GameManager.currentLevel)
+        int level = GameManager.Instance.CurrentLevel;
+        if (levelText != null && m_shownLevel != level)
         {
             // Formatted only when the number changes; Reset runs on every board.
-            m_shownLevel = GameManager.currentLevel;
+            m_shownLevel = level;
             levelText.Text = "LEVEL " + m_shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
@@ -306,7 +307,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
             yield return Wait.Seconds(0.5f);
 
             GameManager.Instance.NextLevel();
-            if (CorvaneHub.IsNeedRateUsApp(GameManager.currentLevel))
+            if (CorvaneHub.IsNeedRateUsApp(GameManager.Instance.CurrentLevel))
             {
                 CorvaneHub.RateUsApp();
             }

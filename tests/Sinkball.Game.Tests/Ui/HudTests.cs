@@ -223,14 +223,14 @@ public sealed class HudTests
 
         // 0.5 s later the next board is set up and the start screen is back.
         game.Host.StepSeconds(0.52f);
-        Assert.Equal(2, GameManager.currentLevel);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
         Assert.Equal("LEVEL 2", ui.levelText.Text);
         Assert.Equal((true, false, false, false), Screens(ui));
         Assert.False(ui.IsNextLevelAnimationPlaying);
         Assert.Equal("Level_2", game.Board.SceneObject.Name);
         Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
         game.Host.StepSeconds(2f);
-        Assert.Equal(2, GameManager.currentLevel);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
         Assert.Equal(2, DataManager.Level);
     }
 
