@@ -1,10 +1,13 @@
+using Sinkball.Engine.Raylib;
+
 namespace Sinkball.Bench;
 
+/// <summary>The renderer's unit meshes, with their own values so one casts to the other, then the tubes.</summary>
 internal enum MeshKind : byte
 {
-    Cube,
-    Sphere,
-    Cylinder,
-    Plane,
+    Cube = UnitMesh.Cube,
+    Sphere = UnitMesh.Sphere,
+    Cylinder = UnitMesh.Cylinder,
+    Plane = UnitMesh.Plane,
     Tube,
 }

@@ -21,7 +21,6 @@ internal sealed class FontCache : IDisposable
     private const int KeepAtLeast = 8;
     private const int SmallTextPixels = 16;
 
-    // Printable ASCII and Latin-1: the interface text is English.
     private static readonly int[] s_codepoints = MakeCodepoints();
 
     private readonly EngineLog m_log;
@@ -32,6 +31,9 @@ internal sealed class FontCache : IDisposable
     private bool m_fileChecked;
     private int m_frame;
     private int m_loadsThisFrame;
+
+    /// <summary>The characters every font is made with: printable ASCII and Latin-1, which covers the interface's text with room for accents.</summary>
+    internal static int[] Codepoints => s_codepoints;
 
     public FontCache(EngineLog log, string? resource)
     {

@@ -185,8 +185,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.MemFree(m_texturedMaterial.Maps);
     }
 
-    private static bool IsTransparent(EngineMaterial material) => material.Color.W < 0.999f;
-
     private static Vector2[] MakeRing(int steps)
     {
         var ring = new Vector2[steps];
@@ -208,58 +206,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
     {
+        Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
+        Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             var material = shape.Material;
-            if (!shape.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            if (!ShapeDraws.InPass(shape.Visible, material, transparent))
             {
                 continue;
             }
 
             var rl = Prepare(material);
-            var world = shape.ShapeToWorldMatrix;
-            switch (shape.Shape)
+            int parts = ShapeDraws.Parts(shape, meshes, worlds);
+            for (int k = 0; k < parts; k++)
             {
-                case Shape.Box:
-                    RaylibApi.DrawMesh(m_cube, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Sphere:
-                    RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Plane:
-                    RaylibApi.DrawMesh(m_plane, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Cylinder:
-                    // The generated cylinder stands on y = 0; centre it like the other shapes.
-                    RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world));
-                    break;
-                case Shape.Capsule:
-                    DrawCapsule(shape, rl);
-                    break;
+                RaylibApi.DrawMesh(Mesh(meshes[k]), rl, RaylibConvert.ToModelMatrix(worlds[k]));
             }
         }
     }
 
-    /// <summary>A capsule is a cylinder with a sphere on each end, so the ends stay round at any height.</summary>
-    private void DrawCapsule(ShapeRenderer shape, RlMaterial rl)
+    private Mesh Mesh(UnitMesh mesh) => mesh switch
     {
-        var size = shape.Size;
-        float diameter = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
-        float body = size.Y - diameter;
-        var local = shape.Transform.LocalToWorldMatrix;
-        var offset = shape.Offset;
-        if (body > 1e-4f)
-        {
-            var bodyMatrix = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * Matrix4x4.CreateTranslation(offset) * local;
-            RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(bodyMatrix));
-        }
-
-        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        var half = new Vector3(0f, body * 0.5f, 0f);
-        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset + half) * local));
-        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset - half) * local));
-    }
+        UnitMesh.Cube => m_cube,
+        UnitMesh.Sphere => m_sphere,
+        UnitMesh.Cylinder => m_cylinder,
+        _ => m_plane,
+    };
 
     private void DrawTubes(List<TubeRenderer> tubes, bool transparent)
     {
@@ -267,7 +240,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var tube = tubes[i];
             var material = tube.Material;
-            if (!tube.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            if (!ShapeDraws.InPass(tube.Visible, material, transparent))
             {
                 continue;
             }
@@ -340,33 +313,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     text.MeasuredVersion = text.Version;
                 }
 
-                var transform = text.Transform;
-                float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
-                Vector3 right;
-                Vector3 up;
-                Vector3 normal;
-                if (text.Billboard)
-                {
-                    right = cameraRight;
-                    up = cameraUp;
-                    normal = cameraBack;
-                }
-                else
-                {
-                    right = transform.Right;
-                    up = transform.Forward;
-                    normal = transform.Up;
-                }
-
-                // Text is laid out in font pixels, x right and y down; this places it in the world.
-                var position = transform.TransformPoint(text.Offset);
-                var place = new Matrix4x4(
-                    right.X * scale, right.Y * scale, right.Z * scale, 0f,
-                    -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
-                    normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
-                    position.X, position.Y, position.Z, 1f);
-                place = RenderSpace.ToRightHanded(place);
-
+                var place = TextPlace(text, cameraRight, cameraUp, cameraBack);
                 Rlgl.PushMatrix();
 
                 // rlMultMatrixf reads sixteen floats column by column, which is exactly how a
@@ -395,6 +342,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The matrix that puts a 3D text's font pixels (x right, y down, centred by the caller) in the
+    /// world, in Raylib's right-handed space: facing the camera, or lying flat on its object.
+    /// </summary>
+    internal static Matrix4x4 TextPlace(Text3D text, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraBack)
+    {
+        var transform = text.Transform;
+        float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
+        var right = text.Billboard ? cameraRight : transform.Right;
+        var up = text.Billboard ? cameraUp : transform.Forward;
+        var normal = text.Billboard ? cameraBack : transform.Up;
+        var position = transform.TransformPoint(text.Offset);
+        var place = new Matrix4x4(
+            right.X * scale, right.Y * scale, right.Z * scale, 0f,
+            -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
+            normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
+            position.X, position.Y, position.Z, 1f);
+        return RenderSpace.ToRightHanded(place);
     }
 
     /// <summary>Points the shared Raylib material at the engine material's colour, texture and surface values.</summary>
@@ -462,6 +429,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
+    /// <summary>Loads the font of 3D texts: one size, scaled in the world, so it has mipmaps to stay smooth when small.</summary>
+    internal static bool TryLoadFont(byte[] data, out Font font)
+    {
+        var codepoints = FontFile.Codepoints;
+        font = RaylibApi.LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
+        if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
+        {
+            return false;
+        }
+
+        TextureMipmaps.Add(ref font.Texture);
+        RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
     private void EnsureFont()
     {
         if (m_fontReady)
@@ -486,13 +468,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var file = FontFile.Read(m_resources, FontResource, m_log);
         if (file != null)
         {
-            // Latin-1 covers the interface's English text, with room for accents.
-            var codepoints = FontFile.Codepoints;
-            var font = RaylibApi.LoadFontFromMemory(".ttf", file.Data, FontBaseSize, codepoints, codepoints.Length);
-            if (RaylibApi.IsFontValid(font) && font.Texture.Id != RaylibApi.GetFontDefault().Texture.Id)
+            if (TryLoadFont(file.Data, out var font))
             {
-                TextureMipmaps.Add(ref font.Texture);
-                RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 m_font = font;
                 m_ownsFont = true;
                 return;

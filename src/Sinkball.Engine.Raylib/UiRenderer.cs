@@ -15,7 +15,7 @@ namespace Sinkball.Engine.Raylib;
 /// outline. Rectangles are drawn upright: interface elements are moved and scaled, never
 /// turned. Nothing is allocated per frame once every picture and text size has been seen.
 /// </summary>
-public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
+public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisposable
 {
     // Radius, in texels, of the round picture that rounded rectangles are cut from.
     internal const int RoundRadius = 128;
@@ -56,17 +56,21 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             UnloadUnusedPictures(scene);
         }
 
-        scene.Ui.CollectGraphics(m_graphics);
-        GraphicsDrawn = 0;
-        if (m_graphics.Count == 0)
-        {
-            return;
-        }
-
         m_fonts.BeginFrame(scene.Resources);
-        for (int i = 0; i < m_graphics.Count; i++)
+        GraphicsDrawn = Paint(scene, m_graphics, this);
+    }
+
+    /// <summary>
+    /// Hands every graphic of the scene's interface that shows (its colour not fully see-through)
+    /// to the painter, in drawing order; returns how many. The scratch list is left empty.
+    /// </summary>
+    internal static int Paint(Scene scene, List<Graphic> scratch, IGraphicPainter painter)
+    {
+        scene.Ui.CollectGraphics(scratch);
+        int painted = 0;
+        for (int i = 0; i < scratch.Count; i++)
         {
-            var graphic = m_graphics[i];
+            var graphic = scratch[i];
             var color = graphic.DrawColor;
             if (color.W <= 0f)
             {
@@ -75,19 +79,24 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
 
             if (graphic is UiImage image)
             {
-                DrawImage(image, color);
+                painter.Image(image, color);
             }
             else if (graphic is UiText text)
             {
-                DrawText(text, color);
+                painter.Text(text, color);
             }
 
-            GraphicsDrawn++;
+            painted++;
         }
 
         // The list holds no objects between frames.
-        m_graphics.Clear();
+        scratch.Clear();
+        return painted;
     }
+
+    void IGraphicPainter.Image(UiImage image, Vector4 color) => DrawImage(image, color);
+
+    void IGraphicPainter.Text(UiText text, Vector4 color) => DrawText(text, color);
 
     public void Dispose()
     {
@@ -202,15 +211,13 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
 
-        var rt = text.RectTransform;
-        var rect = rt.ScreenRect;
-        float scale = rt.PixelScale;
-        int pixelSize = (int)MathF.Round(text.FontSize * scale);
-        if (pixelSize < 1)
+        int pixelSize = PixelSize(text);
+        if (pixelSize == 0)
         {
             return;
         }
 
+        var rect = text.RectTransform.ScreenRect;
         var font = m_fonts.Get(pixelSize);
         var buffer = text.Utf8Buffer;
         if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
@@ -232,10 +239,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             text.MeasuredPixelSize = pixelSize;
         }
 
-        float advance = MathF.Round(pixelSize * LineAdvance);
-        float blockHeight = pixelSize + ((lines - 1) * advance);
-        float top = MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
-        float outline = text.Outline * scale;
+        float top = FirstLineTop(rect, pixelSize, lines, out float advance);
+        float outline = text.Outline * text.RectTransform.PixelScale;
         var outlineColor = text.OutlineColor;
         outlineColor.W *= color.W;
         var fill = RaylibConvert.ToColor(color);
@@ -263,6 +268,21 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
                 RaylibApi.DrawTextEx(font, line, at, pixelSize, 0f, fill);
             }
         }
+    }
+
+    /// <summary>The pixel height a text is drawn at on screen now, so its glyphs land one to one on pixels; 0 when too small to draw.</summary>
+    internal static int PixelSize(UiText text)
+    {
+        int size = (int)MathF.Round(text.FontSize * text.RectTransform.PixelScale);
+        return size < 1 ? 0 : size;
+    }
+
+    /// <summary>Where the first line of a text starts, on a whole pixel, so its block of lines is centred in the rectangle; and the step between lines.</summary>
+    internal static float FirstLineTop(UiRect rect, int pixelSize, int lines, out float advance)
+    {
+        advance = MathF.Round(pixelSize * LineAdvance);
+        float blockHeight = pixelSize + ((lines - 1) * advance);
+        return MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
     }
 
     /// <summary>An outline is the text drawn around itself: a ring of copies, and an inner ring when it is wide.</summary>
