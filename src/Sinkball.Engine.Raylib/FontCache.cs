@@ -41,9 +41,6 @@ internal sealed class FontCache : IDisposable
         m_resource = resource;
     }
 
-    /// <summary>Number of sizes held now.</summary>
-    public int Count => m_sizes.Count;
-
     public void BeginFrame(Resources resources)
     {
         m_frame++;

@@ -25,8 +25,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
     }
 
-    public bool IsAvailable => !m_disposed;
-
     /// <summary>
     /// Opens the sound card. Without one, says so in one warning line and returns a silent
     /// device, so the game runs the same either way.

@@ -85,21 +85,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>What the target shows where no camera draws.</summary>
     public Vector4 ClearColor { get; set; } = new(0f, 0f, 0f, 1f);
 
-    /// <summary>The font of 3D texts (or Raylib's own when there is none or its file is missing); loaded on first use.</summary>
-    public Font GameFont
-    {
-        get
-        {
-            EnsureFont();
-            return m_font;
-        }
-    }
-
     /// <summary>The directions, round a text, of the copies that draw its outline.</summary>
     internal static ReadOnlySpan<Vector2> OutlineRing => s_outlineRing;
-
-    /// <summary>Number of scene draws so far.</summary>
-    public int FramesDrawn => m_frame;
 
     public void AddOverlay(IOverlayRenderer overlay) => m_overlays.Add(overlay);
 

@@ -43,9 +43,6 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
 
-    /// <summary>Font sizes held now (each size drawn recently is one).</summary>
-    public int FontSizesHeld => m_fonts.Count;
-
     public void DrawOverlay(Scene scene, RaylibRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -5,8 +5,6 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     private int m_nextClip;
 
-    public bool IsAvailable => false;
-
     /// <summary>Gives a clip for any existing file, so callers behave as they would with sound.</summary>
     public AudioClipHandle? LoadClip(string filePath) =>
         File.Exists(filePath) ? new AudioClipHandle(filePath, m_nextClip++) : null;

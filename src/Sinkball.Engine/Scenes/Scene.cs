@@ -424,7 +424,6 @@ public sealed class Scene
             }
 
             var parent = obj.Transform.Parent;
-            bool wasActive = obj.ActiveInHierarchy;
             m_destroyScratch.Clear();
             obj.RemoveComponentsForDestroy(m_destroyScratch);
             foreach (var c in m_destroyScratch)
@@ -456,8 +455,6 @@ public sealed class Scene
             {
                 m_roots.Remove(obj);
             }
-
-            _ = wasActive;
         }
 
         if (m_pendingDestroy.Count > 0)

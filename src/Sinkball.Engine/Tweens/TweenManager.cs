@@ -101,18 +101,6 @@ public sealed class TweenManager
         return false;
     }
 
-    /// <summary>Kills every running tween without completing it.</summary>
-    public void KillAll()
-    {
-        foreach (var t in m_tweens)
-        {
-            if (t.Parent == null)
-            {
-                t.MarkKilled();
-            }
-        }
-    }
-
     /// <summary>Advances every tween by the scaled frame time. Called once per frame by the scene.</summary>
     internal void Advance(float deltaTime)
     {
