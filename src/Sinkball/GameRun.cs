@@ -65,7 +65,6 @@ internal static class GameRun
         var opening = Task.Run(() => PreferencesStore.Open(folder));
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
-        AlsaMessages.Mute();
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Routines;
@@ -117,6 +118,7 @@ public sealed class RoutineRunner
         m_routines.RemoveAll(static r => r.IsFinished);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a routine step that throws ends that routine only")]
     private void Step(RoutineHandle r)
     {
         r.State = RoutineState.Running;
@@ -171,6 +173,7 @@ public sealed class RoutineRunner
     private static string Describe(RoutineHandle r) => $"{r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'";
 
     /// <summary>Disposes a finished routine's enumerator (an iterator's finally blocks run here); an error there is logged.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a finally block that throws is logged and the stop goes on")]
     private void End(RoutineHandle r)
     {
         if (r.Body is not IDisposable disposable)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Sinkball.Engine.Assets;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
@@ -22,6 +23,10 @@ public sealed class Scene
     [ThreadStatic]
     private static Scene? t_active;
 
+    // Until the host gives a scene its device, sounds go nowhere; the silent device holds
+    // nothing, so one serves every scene.
+    private static readonly SilentAudioDevice s_silent = new();
+
     private readonly List<SceneObject> m_roots = new();
     private readonly List<Component> m_components = new();
     private readonly List<Component> m_pendingStarts = new();
@@ -33,7 +38,7 @@ public sealed class Scene
     private Component[] m_startBuffer = new Component[16];
     private int m_buildDepth;
     private bool m_paused;
-    private IAudioDevice m_audio = new SilentAudioDevice();
+    private IAudioDevice m_audio = s_silent;
 
     public Scene(Screen screen, Resources resources, PreferencesStore? prefs = null, EngineLog? log = null, PlatformInfo? platform = null)
     {
@@ -290,6 +295,7 @@ public sealed class Scene
     }
 
     /// <summary>Calls a component callback; an exception is logged and ends that call only.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a component callback that throws ends that call only")]
     internal void Invoke(Component c, Action<Component> call, string what)
     {
         try
@@ -302,6 +308,7 @@ public sealed class Scene
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a component callback that throws ends that call only")]
     internal void Invoke<TArg>(Component c, TArg arg, Action<Component, TArg> call, string what)
     {
         try

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Sinkball.Engine.Scenes;
 
@@ -102,6 +103,7 @@ public sealed class TweenManager
     }
 
     /// <summary>Advances every tween by the scaled frame time. Called once per frame by the scene.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a tween whose getter or setter throws is logged and killed")]
     internal void Advance(float deltaTime)
     {
         int count = m_tweens.Count;
@@ -152,6 +154,7 @@ public sealed class TweenManager
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a tween callback that throws ends that call only")]
     internal void InvokeCallback(Action? callback, Tween tween)
     {
         if (callback == null)
