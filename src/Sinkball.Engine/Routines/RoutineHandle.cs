@@ -6,11 +6,8 @@ namespace Sinkball.Engine.Routines;
 /// <summary>A started routine. Handles are never reused, so a stale handle can only say Done or Stopped.</summary>
 public sealed class RoutineHandle
 {
-    private readonly RoutineRunner m_runner;
-
-    internal RoutineHandle(RoutineRunner runner, Component owner, IEnumerator body)
+    internal RoutineHandle(Component owner, IEnumerator body)
     {
-        m_runner = runner;
         Owner = owner;
         Body = body;
     }
@@ -34,5 +31,5 @@ public sealed class RoutineHandle
     /// Stops the routine and runs its <c>finally</c> blocks; safe to call twice, on a finished
     /// routine, or from inside it (it then ends when its current step returns).
     /// </summary>
-    public void Stop() => m_runner.Stop(this);
+    public void Stop() => Owner.Scene.Routines.Stop(this);
 }

@@ -42,7 +42,7 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentNullException.ThrowIfNull(owner);
-        var handle = new RoutineHandle(this, owner, body);
+        var handle = new RoutineHandle(owner, body);
         if (owner.IsDestroyed || !owner.IsActiveAndEnabled)
         {
             m_scene.Log.Warning($"routine not started: {owner.GetType().Name} on '{owner.SceneObject.Name}' is inactive or destroyed");
