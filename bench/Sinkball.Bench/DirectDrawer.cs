@@ -66,7 +66,7 @@ internal sealed unsafe class DirectDrawer : IDisposable
         m_tubes = new Mesh[recording.Tubes.Count];
         for (int i = 0; i < m_tubes.Length; i++)
         {
-            m_tubes[i] = Upload(recording.Tubes[i]);
+            m_tubes[i] = GpuTube.Upload(recording.Tubes[i]);
         }
 
         m_textures = new Texture2D[recording.TexturePaths.Count];
@@ -82,17 +82,9 @@ internal sealed unsafe class DirectDrawer : IDisposable
             }
         }
 
-        if (recording.FontFile != null)
+        if (recording.FontFile != null && RaylibRenderer.TryLoadFont(File.ReadAllBytes(recording.FontFile), out var font))
         {
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                codepoints[i] = 32 + i;
-            }
-
-            m_font = RaylibApi.LoadFontEx(recording.FontFile, RaylibRenderer.FontBaseSize, codepoints, codepoints.Length);
-            TextureMipmaps.Add(ref m_font.Texture);
-            RaylibApi.SetTextureFilter(m_font.Texture, TextureFilter.Trilinear);
+            m_font = font;
             m_ownsFont = true;
         }
         else
@@ -248,33 +240,6 @@ internal sealed unsafe class DirectDrawer : IDisposable
         RaylibApi.CloseWindow();
     }
 
-    private static Mesh Upload(TubeMesh data)
-    {
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var vertices = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var uvs = mesh.TexCoordsAs<Vector2>();
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < data.VertexCount; i++)
-        {
-            vertices[i] = RenderSpace.ToRightHanded(data.Positions[i]);
-            normals[i] = RenderSpace.ToRightHanded(data.Normals[i]);
-            uvs[i] = data.TexCoords[i];
-        }
-
-        for (int i = 0; i < data.Indices.Count; i++)
-        {
-            indices[i] = data.Indices[i];
-        }
-
-        RaylibApi.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     private void DrawCalls(int first, int count)
     {
         var calls = m_recording.Calls;
@@ -338,28 +303,12 @@ internal sealed unsafe class DirectDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static int[] InterfaceCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        return list.ToArray();
-    }
-
     /// <summary>Turns the recorded interface into finished Raylib calls: text measured and placed, outlines as their ring of copies.</summary>
     private UiPrimitive[] PlaceInterface(DrawRecording recording)
     {
         var result = new List<UiPrimitive>();
         byte[]? fontData = recording.FontFile == null ? null : File.ReadAllBytes(recording.FontFile);
-        var codepoints = InterfaceCodepoints();
+        var codepoints = FontCache.Codepoints;
         for (int f = 0; f < recording.Frames.Count; f++)
         {
             var frame = recording.Frames[f];

@@ -4,6 +4,7 @@ using Sinkball.Engine.Raylib;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
+using Sinkball.Game;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using Material = Sinkball.Engine.Rendering.Material;
 
@@ -15,14 +16,8 @@ namespace Sinkball.Bench;
 /// the same choice of what is skipped and the same matrices. Kept beside the renderer on
 /// purpose: when the renderer changes what it draws, this has to follow.
 /// </summary>
-internal sealed class DrawRecorder
+internal sealed class DrawRecorder : IGraphicPainter
 {
-    private const int FontBaseSize = RaylibRenderer.FontBaseSize;
-
-    // The interface renderer's rounded-rectangle picture: a square of this radius plus a texel each side.
-    private const float LineAdvance = 1.15f;
-
-
     private readonly Dictionary<TubeRenderer, (int Index, int Version)> m_tubes = new();
     private readonly Dictionary<string, int> m_strings = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> m_textures = new(StringComparer.Ordinal);
@@ -38,12 +33,12 @@ internal sealed class DrawRecorder
     {
         var r = Recording;
         r.AssetsRoot ??= scene.Resources.AssetsRoot;
-        r.FontFile ??= scene.Resources.FindFile(RaylibRenderer.FontResource, ".ttf");
+        r.FontFile ??= scene.Resources.FindFile(GameLook.Font, ".ttf");
         r.Resources ??= scene.Resources;
         var camera = EngineCamera.Main(scene);
         var frame = new FrameRecord
         {
-            Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky),
+            Background = RaylibConvert.ToColor(camera?.BackgroundColor ?? GameLook.Background),
             FirstCall = r.Calls.Count,
             FirstText = r.Texts.Count,
             FirstUi = r.UiItems.Count,
@@ -78,61 +73,24 @@ internal sealed class DrawRecorder
         r.Frames.Add(frame);
     }
 
-    private static bool Skip(bool visible, Material? material, bool transparent) =>
-        !visible || material == null || (material.Color.W < 0.999f) != transparent || material.Color.W <= 0f;
-
     private void Shapes(IReadOnlyList<ShapeRenderer> shapes, bool transparent)
     {
+        Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
+        Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            if (Skip(shape.Visible, shape.Material, transparent))
+            if (!ShapeDraws.InPass(shape.Visible, shape.Material, transparent))
             {
                 continue;
             }
 
-            var world = shape.ShapeToWorldMatrix;
-            switch (shape.Shape)
+            int parts = ShapeDraws.Parts(shape, meshes, worlds);
+            for (int k = 0; k < parts; k++)
             {
-                case Shape.Box:
-                    Add(MeshKind.Cube, -1, world, shape.Material);
-                    break;
-                case Shape.Sphere:
-                    Add(MeshKind.Sphere, -1, world, shape.Material);
-                    break;
-                case Shape.Plane:
-                    Add(MeshKind.Plane, -1, world, shape.Material);
-                    break;
-                case Shape.Cylinder:
-                    Add(MeshKind.Cylinder, -1, Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world, shape.Material);
-                    break;
-                case Shape.Capsule:
-                    Capsule(shape);
-                    break;
-                case Shape.Torus:
-                    Add(MeshKind.Torus, -1, world, shape.Material);
-                    break;
+                Add((MeshKind)meshes[k], -1, worlds[k], shape.Material);
             }
         }
-    }
-
-    private void Capsule(ShapeRenderer shape)
-    {
-        var size = shape.Size;
-        float diameter = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
-        float body = size.Y - diameter;
-        var local = shape.Transform.LocalToWorldMatrix;
-        var offset = shape.Offset;
-        if (body > 1e-4f)
-        {
-            var bodyMatrix = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * Matrix4x4.CreateTranslation(offset) * local;
-            Add(MeshKind.Cylinder, -1, bodyMatrix, shape.Material);
-        }
-
-        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        var half = new Vector3(0f, body * 0.5f, 0f);
-        Add(MeshKind.Sphere, -1, endScale * Matrix4x4.CreateTranslation(offset + half) * local, shape.Material);
-        Add(MeshKind.Sphere, -1, endScale * Matrix4x4.CreateTranslation(offset - half) * local, shape.Material);
     }
 
     private void Tubes(IReadOnlyList<TubeRenderer> tubes, bool transparent)
@@ -140,7 +98,7 @@ internal sealed class DrawRecorder
         for (int i = 0; i < tubes.Count; i++)
         {
             var tube = tubes[i];
-            if (Skip(tube.Visible, tube.Material, transparent))
+            if (!ShapeDraws.InPass(tube.Visible, tube.Material, transparent))
             {
                 continue;
             }
@@ -201,59 +159,27 @@ internal sealed class DrawRecorder
                 continue;
             }
 
-            int index = StringIndex(value);
-            var transform = text.Transform;
-            float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
-            Vector3 right = text.Billboard ? cameraRight : transform.Right;
-            Vector3 up = text.Billboard ? cameraUp : transform.Forward;
-            Vector3 normal = text.Billboard ? cameraBack : transform.Up;
-            var position = transform.TransformPoint(text.Offset);
-            var place = new Matrix4x4(
-                right.X * scale, right.Y * scale, right.Z * scale, 0f,
-                -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
-                normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
-                position.X, position.Y, position.Z, 1f);
             var edge = text.OutlineColor;
             edge.W *= text.Color.W;
             Recording.Texts.Add(new TextCall
             {
-                Text = index,
-                Place = RenderSpace.ToRightHanded(place),
+                Text = StringIndex(value),
+                Place = RaylibRenderer.TextPlace(text, cameraRight, cameraUp, cameraBack),
                 Color = RaylibConvert.ToColor(text.Color),
-                Outline = text.Outline > 0f && edge.W > 0f ? text.Outline * FontBaseSize : 0f,
+                Outline = text.Outline > 0f && edge.W > 0f ? text.Outline * RaylibRenderer.FontBaseSize : 0f,
                 OutlineColor = RaylibConvert.ToColor(edge),
             });
         }
     }
 
     /// <summary>The interface over the 3D view, as the interface renderer draws it.</summary>
-    private void Interface(Scene scene)
-    {
-        scene.Ui.CollectGraphics(m_graphics);
-        m_clip = null;
-        for (int i = 0; i < m_graphics.Count; i++)
-        {
-            var graphic = m_graphics[i];
-            var color = graphic.DrawColor;
-            if (color.W <= 0f)
-            {
-                continue;
-            }
+    private void Interface(Scene scene) => UiRenderer.Paint(scene, m_graphics, this);
 
-            Clip(graphic.ClipRect);
-            if (graphic is UiImage image)
-            {
-                Image(image, color);
-            }
-            else if (graphic is UiText text)
-            {
-                Text(text, color);
-            }
-        }
+    void IGraphicPainter.Image(UiImage image, Vector4 color) => Image(image, color);
 
-        Clip(null);
-        m_graphics.Clear();
-    }
+    void IGraphicPainter.Text(UiText text, Vector4 color) => Text(text, color);
+
+    void IGraphicPainter.Clip(UiRect? clip) => Clip(clip);
 
     /// <summary>A scissor change where the renderer makes one, in the same whole pixels.</summary>
     private void Clip(UiRect? clip)
@@ -373,20 +299,16 @@ internal sealed class DrawRecorder
             return;
         }
 
-        var rt = text.RectTransform;
-        var rect = rt.ScreenRect;
-        float scale = rt.PixelScale;
-        int pixelSize = (int)MathF.Round(text.FontSize * scale);
-        if (pixelSize < 1)
+        int pixelSize = UiRenderer.PixelSize(text);
+        if (pixelSize == 0)
         {
             return;
         }
 
+        var rect = text.RectTransform.ScreenRect;
         string[] lines = text.Text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
-        float advance = MathF.Round(pixelSize * LineAdvance);
-        float blockHeight = pixelSize + ((lines.Length - 1) * advance);
-        float top = MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
-        float outline = text.Outline * scale;
+        float top = UiRenderer.FirstLineTop(rect, pixelSize, lines.Length, out float advance);
+        float outline = text.Outline * text.RectTransform.PixelScale;
         var outlineColor = text.OutlineColor;
         outlineColor.W *= color.W;
         for (int i = 0; i < lines.Length; i++)

@@ -26,7 +26,16 @@ internal sealed class GameWindow : IDisposable
         Engine.Logging.Log.SetDefault(Log);
         Engine.Logging.Log.Current = Log;
         Prefs = PreferencesStore.Open(m_dataFolder);
-        Host = new WindowHost(new WindowHostOptions { Width = width, Height = height, FixedSteps = true, Hidden = true });
+        Host = new WindowHost(new WindowHostOptions
+        {
+            Width = width,
+            Height = height,
+            Title = GameLook.Title,
+            Font = GameLook.Font,
+            ClearColor = GameLook.Background,
+            FixedSteps = true,
+            Hidden = true,
+        });
         Scene = new Scene(new Screen(Host.Width, Host.Height), new Resources(assetsRoot), Prefs, Log, new PlatformInfo());
         Scene.Active = Scene;
         DataManager.Level = level;

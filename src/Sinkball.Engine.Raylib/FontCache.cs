@@ -21,10 +21,10 @@ internal sealed class FontCache : IDisposable
     private const int KeepAtLeast = 8;
     private const int SmallTextPixels = 16;
 
-    // Printable ASCII and Latin-1: the interface text is English.
     private static readonly int[] s_codepoints = MakeCodepoints();
 
     private readonly EngineLog m_log;
+    private readonly string? m_resource;
     private readonly Dictionary<int, (Font Font, int LastUsed)> m_sizes = new();
     private readonly List<int> m_dropScratch = new();
     private CheckedFont? m_file;
@@ -32,10 +32,14 @@ internal sealed class FontCache : IDisposable
     private int m_frame;
     private int m_loadsThisFrame;
 
-    public FontCache(EngineLog log) => m_log = log;
+    /// <summary>The characters every font is made with: printable ASCII and Latin-1, which covers the interface's text with room for accents.</summary>
+    internal static int[] Codepoints => s_codepoints;
 
-    /// <summary>Number of sizes held now.</summary>
-    public int Count => m_sizes.Count;
+    public FontCache(EngineLog log, string? resource)
+    {
+        m_log = log;
+        m_resource = resource;
+    }
 
     public void BeginFrame(Resources resources)
     {
@@ -113,7 +117,7 @@ internal sealed class FontCache : IDisposable
         return list.ToArray();
     }
 
-    private void ReadFile(Resources resources) => m_file = FontFile.Read(resources, RaylibRenderer.FontResource, m_log);
+    private void ReadFile(Resources resources) => m_file = m_resource == null ? null : FontFile.Read(resources, m_resource, m_log);
 
     private unsafe bool Load(int pixelSize, out Font font)
     {
@@ -130,7 +134,7 @@ internal sealed class FontCache : IDisposable
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
-            m_log.Warning($"font {RaylibRenderer.FontResource} could not be made at {pixelSize} px: interface text uses the default font");
+            m_log.Warning($"font {m_resource} could not be made at {pixelSize} px: interface text uses the default font");
             m_file = null;
             return false;
         }

@@ -31,6 +31,13 @@ internal sealed unsafe class GpuTube
             return;
         }
 
+        m_mesh = Upload(data);
+        HasMesh = true;
+    }
+
+    /// <summary>Puts a tube mesh on the GPU, in Raylib's right-handed space.</summary>
+    internal static Mesh Upload(TubeMesh data)
+    {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -54,8 +61,7 @@ internal sealed unsafe class GpuTube
         }
 
         RaylibApi.UploadMesh(ref mesh, false);
-        m_mesh = mesh;
-        HasMesh = true;
+        return mesh;
     }
 
     public void Unload()

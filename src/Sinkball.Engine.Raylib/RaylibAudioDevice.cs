@@ -25,8 +25,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
     }
 
-    public bool IsAvailable => !m_disposed;
-
     /// <summary>
     /// Opens the sound card. Without one, says so in one warning line and returns a silent
     /// device, so the game runs the same either way.
@@ -35,7 +33,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         log ??= Log.Current;
 
-        // Raylib reports a missing device in several lines of its own; ours is the one that counts.
+        // Raylib and ALSA report a missing device in several lines of their own; ours is the one that counts.
+        AlsaMessages.Mute();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.None);
         RaylibApi.InitAudioDevice();
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);

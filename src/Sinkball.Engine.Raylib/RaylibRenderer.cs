@@ -19,9 +19,6 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    /// <summary>The game font, by resource path without its extension.</summary>
-    public const string FontResource = "Fonts/Comfortaa-Bold";
-
     /// <summary>Pixel height the font's glyphs are rasterised at; drawn text is scaled from it.</summary>
     public const int FontBaseSize = 96;
 
@@ -31,8 +28,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // Directions of the outline's copies round the text, made once.
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
-
-    // A scene without lights gets a soft sun from above, behind the viewer and a little left.
 
     private readonly EngineLog m_log;
     private readonly LitShader? m_lit;
@@ -55,9 +50,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int m_frame;
     private bool m_disposed;
 
-    public RaylibRenderer(EngineLog? log = null)
+    /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
+    public RaylibRenderer(EngineLog? log = null, string? fontResource = null)
     {
         m_log = log ?? Log.Current;
+        FontResource = fontResource;
         m_cube = RaylibApi.GenMeshCube(1f, 1f, 1f);
         m_sphere = RaylibApi.GenMeshSphere(0.5f, 16, 24);
         m_cylinder = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
@@ -84,21 +81,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The game font (or Raylib's own when the font file is missing); loaded on first use.</summary>
-    public Font GameFont
-    {
-        get
-        {
-            EnsureFont();
-            return m_font;
-        }
-    }
+    /// <summary>The font of 3D texts, by resource path without its extension; none draws Raylib's own.</summary>
+    public string? FontResource { get; }
+
+    /// <summary>What the target shows where no camera draws.</summary>
+    public Vector4 ClearColor { get; set; } = new(0f, 0f, 0f, 1f);
 
     /// <summary>The directions, round a text, of the copies that draw its outline.</summary>
     internal static ReadOnlySpan<Vector2> OutlineRing => s_outlineRing;
-
-    /// <summary>Number of scene draws so far.</summary>
-    public int FramesDrawn => m_frame;
 
     public void AddOverlay(IOverlayRenderer overlay) => m_overlays.Add(overlay);
 
@@ -144,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_resources = scene.Resources;
         var camera = EngineCamera.Main(scene);
-        RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? Palette.Sky));
+        RaylibApi.ClearBackground(RaylibConvert.ToColor(camera?.BackgroundColor ?? ClearColor));
 
         if (camera != null)
         {
@@ -207,8 +197,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.MemFree(m_texturedMaterial.Maps);
     }
 
-    private static bool IsTransparent(EngineMaterial material) => material.Color.W < 0.999f;
-
     private static Vector2[] MakeRing(int steps)
     {
         var ring = new Vector2[steps];
@@ -230,61 +218,34 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
     {
+        Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
+        Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             var material = shape.Material;
-            if (!shape.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            if (!ShapeDraws.InPass(shape.Visible, material, transparent))
             {
                 continue;
             }
 
             var rl = Prepare(material);
-            var world = shape.ShapeToWorldMatrix;
-            switch (shape.Shape)
+            int parts = ShapeDraws.Parts(shape, meshes, worlds);
+            for (int k = 0; k < parts; k++)
             {
-                case Shape.Box:
-                    RaylibApi.DrawMesh(m_cube, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Sphere:
-                    RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Plane:
-                    RaylibApi.DrawMesh(m_plane, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
-                case Shape.Cylinder:
-                    // The generated cylinder stands on y = 0; centre it like the other shapes.
-                    RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world));
-                    break;
-                case Shape.Capsule:
-                    DrawCapsule(shape, rl);
-                    break;
-                case Shape.Torus:
-                    RaylibApi.DrawMesh(m_torus, rl, RaylibConvert.ToModelMatrix(world));
-                    break;
+                RaylibApi.DrawMesh(Mesh(meshes[k]), rl, RaylibConvert.ToModelMatrix(worlds[k]));
             }
         }
     }
 
-    /// <summary>A capsule is a cylinder with a sphere on each end, so the ends stay round at any height.</summary>
-    private void DrawCapsule(ShapeRenderer shape, RlMaterial rl)
+    private Mesh Mesh(UnitMesh mesh) => mesh switch
     {
-        var size = shape.Size;
-        float diameter = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
-        float body = size.Y - diameter;
-        var local = shape.Transform.LocalToWorldMatrix;
-        var offset = shape.Offset;
-        if (body > 1e-4f)
-        {
-            var bodyMatrix = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * Matrix4x4.CreateScale(size.X, body, size.Z) * Matrix4x4.CreateTranslation(offset) * local;
-            RaylibApi.DrawMesh(m_cylinder, rl, RaylibConvert.ToModelMatrix(bodyMatrix));
-        }
-
-        var endScale = Matrix4x4.CreateScale(size.X, diameter, size.Z);
-        var half = new Vector3(0f, body * 0.5f, 0f);
-        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset + half) * local));
-        RaylibApi.DrawMesh(m_sphere, rl, RaylibConvert.ToModelMatrix(endScale * Matrix4x4.CreateTranslation(offset - half) * local));
-    }
+        UnitMesh.Cube => m_cube,
+        UnitMesh.Sphere => m_sphere,
+        UnitMesh.Cylinder => m_cylinder,
+        UnitMesh.Torus => m_torus,
+        _ => m_plane,
+    };
 
     private void DrawTubes(List<TubeRenderer> tubes, bool transparent)
     {
@@ -292,7 +253,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var tube = tubes[i];
             var material = tube.Material;
-            if (!tube.Visible || material == null || IsTransparent(material) != transparent || material.Color.W <= 0f)
+            if (!ShapeDraws.InPass(tube.Visible, material, transparent))
             {
                 continue;
             }
@@ -365,33 +326,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     text.MeasuredVersion = text.Version;
                 }
 
-                var transform = text.Transform;
-                float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
-                Vector3 right;
-                Vector3 up;
-                Vector3 normal;
-                if (text.Billboard)
-                {
-                    right = cameraRight;
-                    up = cameraUp;
-                    normal = cameraBack;
-                }
-                else
-                {
-                    right = transform.Right;
-                    up = transform.Forward;
-                    normal = transform.Up;
-                }
-
-                // Text is laid out in font pixels, x right and y down; this places it in the world.
-                var position = transform.TransformPoint(text.Offset);
-                var place = new Matrix4x4(
-                    right.X * scale, right.Y * scale, right.Z * scale, 0f,
-                    -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
-                    normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
-                    position.X, position.Y, position.Z, 1f);
-                place = RenderSpace.ToRightHanded(place);
-
+                var place = TextPlace(text, cameraRight, cameraUp, cameraBack);
                 Rlgl.PushMatrix();
 
                 // rlMultMatrixf reads sixteen floats column by column, which is exactly how a
@@ -420,6 +355,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The matrix that puts a 3D text's font pixels (x right, y down, centred by the caller) in the
+    /// world, in Raylib's right-handed space: facing the camera, or lying flat on its object.
+    /// </summary>
+    internal static Matrix4x4 TextPlace(Text3D text, Vector3 cameraRight, Vector3 cameraUp, Vector3 cameraBack)
+    {
+        var transform = text.Transform;
+        float scale = text.Size * transform.LossyScale.Y / FontBaseSize;
+        var right = text.Billboard ? cameraRight : transform.Right;
+        var up = text.Billboard ? cameraUp : transform.Forward;
+        var normal = text.Billboard ? cameraBack : transform.Up;
+        var position = transform.TransformPoint(text.Offset);
+        var place = new Matrix4x4(
+            right.X * scale, right.Y * scale, right.Z * scale, 0f,
+            -up.X * scale, -up.Y * scale, -up.Z * scale, 0f,
+            normal.X * scale, normal.Y * scale, normal.Z * scale, 0f,
+            position.X, position.Y, position.Z, 1f);
+        return RenderSpace.ToRightHanded(place);
     }
 
     /// <summary>Points the shared Raylib material at the engine material's colour, texture and surface values.</summary>
@@ -487,6 +442,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return false;
     }
 
+    /// <summary>Loads the font of 3D texts: one size, scaled in the world, so it has mipmaps to stay smooth when small.</summary>
+    internal static bool TryLoadFont(byte[] data, out Font font)
+    {
+        var codepoints = FontFile.Codepoints;
+        font = RaylibApi.LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
+        if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
+        {
+            return false;
+        }
+
+        TextureMipmaps.Add(ref font.Texture);
+        RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
     private void EnsureFont()
     {
         if (m_fontReady)
@@ -502,16 +472,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_fontReady = true;
+        if (FontResource == null)
+        {
+            m_font = RaylibApi.GetFontDefault();
+            return;
+        }
+
         var file = FontFile.Read(m_resources, FontResource, m_log);
         if (file != null)
         {
-            // Latin-1 covers the interface's English text, with room for accents.
-            var codepoints = FontFile.Codepoints;
-            var font = RaylibApi.LoadFontFromMemory(".ttf", file.Data, FontBaseSize, codepoints, codepoints.Length);
-            if (RaylibApi.IsFontValid(font) && font.Texture.Id != RaylibApi.GetFontDefault().Texture.Id)
+            if (TryLoadFont(file.Data, out var font))
             {
-                TextureMipmaps.Add(ref font.Texture);
-                RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 m_font = font;
                 m_ownsFont = true;
                 return;

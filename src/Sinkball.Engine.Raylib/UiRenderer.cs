@@ -18,7 +18,7 @@ namespace Sinkball.Engine.Raylib;
 /// before the first frame that may show them (<see cref="Prepare"/>) and kept.
 /// Nothing is allocated per frame once every picture and text size has been seen.
 /// </summary>
-public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
+public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisposable
 {
     // Pictures meant to be made ahead wait this many frames, so the game's first frames come quickly.
     private const int AheadAfterFrames = 30;
@@ -49,19 +49,17 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
     private bool m_disposed;
     private int m_unloadRequestsSeen;
 
-    public UiRenderer(EngineLog? log = null)
+    /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
+    public UiRenderer(EngineLog? log = null, string? fontResource = null)
     {
         m_log = log ?? Log.Current;
-        m_fonts = new FontCache(m_log);
+        m_fonts = new FontCache(m_log, fontResource);
         m_textures = new TextureCache(m_log);
         m_maker = new ModelPictureMaker(m_log);
     }
 
     /// <summary>Graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
-
-    /// <summary>Font sizes held now (each size drawn recently is one).</summary>
-    public int FontSizesHeld => m_fonts.Count;
 
     /// <summary>Pictures of models made so far.</summary>
     public int ModelPicturesMade => m_modelTextures.Count;
@@ -124,41 +122,52 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             UnloadUnusedPictures(scene);
         }
 
-        scene.Ui.CollectGraphics(m_graphics);
-        GraphicsDrawn = 0;
-        if (m_graphics.Count == 0)
-        {
-            return;
-        }
-
         m_fonts.BeginFrame(scene.Resources);
-        for (int i = 0; i < m_graphics.Count; i++)
+        GraphicsDrawn = Paint(scene, m_graphics, this);
+    }
+
+    /// <summary>
+    /// Hands every graphic of the scene's interface that shows (its colour not fully see-through)
+    /// to the painter, in drawing order; returns how many. The scratch list is left empty.
+    /// </summary>
+    internal static int Paint(Scene scene, List<Graphic> scratch, IGraphicPainter painter)
+    {
+        scene.Ui.CollectGraphics(scratch);
+        int painted = 0;
+        for (int i = 0; i < scratch.Count; i++)
         {
-            var graphic = m_graphics[i];
+            var graphic = scratch[i];
             var color = graphic.DrawColor;
             if (color.W <= 0f)
             {
                 continue;
             }
 
-            Clip(graphic.ClipRect);
+            painter.Clip(graphic.ClipRect);
             if (graphic is UiImage image)
             {
-                DrawImage(image, color);
+                painter.Image(image, color);
             }
             else if (graphic is UiText text)
             {
-                DrawText(text, color);
+                painter.Text(text, color);
             }
 
-            GraphicsDrawn++;
+            painted++;
         }
 
-        Clip(null);
+        painter.Clip(null);
 
         // The list holds no objects between frames.
-        m_graphics.Clear();
+        scratch.Clear();
+        return painted;
     }
+
+    void IGraphicPainter.Image(UiImage image, Vector4 color) => DrawImage(image, color);
+
+    void IGraphicPainter.Text(UiText text, Vector4 color) => DrawText(text, color);
+
+    void IGraphicPainter.Clip(UiRect? clip) => Clip(clip);
 
     public void Dispose()
     {
@@ -363,15 +372,13 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             return;
         }
 
-        var rt = text.RectTransform;
-        var rect = rt.ScreenRect;
-        float scale = rt.PixelScale;
-        int pixelSize = (int)MathF.Round(text.FontSize * scale);
-        if (pixelSize < 1)
+        int pixelSize = PixelSize(text);
+        if (pixelSize == 0)
         {
             return;
         }
 
+        var rect = text.RectTransform.ScreenRect;
         var font = m_fonts.Get(pixelSize);
         var buffer = text.Utf8Buffer;
         if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
@@ -393,10 +400,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
             text.MeasuredPixelSize = pixelSize;
         }
 
-        float advance = MathF.Round(pixelSize * LineAdvance);
-        float blockHeight = pixelSize + ((lines - 1) * advance);
-        float top = MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
-        float outline = text.Outline * scale;
+        float top = FirstLineTop(rect, pixelSize, lines, out float advance);
+        float outline = text.Outline * text.RectTransform.PixelScale;
         var outlineColor = text.OutlineColor;
         outlineColor.W *= color.W;
         var fill = RaylibConvert.ToColor(color);
@@ -424,6 +429,21 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IDisposable
                 RaylibApi.DrawTextEx(font, line, at, pixelSize, 0f, fill);
             }
         }
+    }
+
+    /// <summary>The pixel height a text is drawn at on screen now, so its glyphs land one to one on pixels; 0 when too small to draw.</summary>
+    internal static int PixelSize(UiText text)
+    {
+        int size = (int)MathF.Round(text.FontSize * text.RectTransform.PixelScale);
+        return size < 1 ? 0 : size;
+    }
+
+    /// <summary>Where the first line of a text starts, on a whole pixel, so its block of lines is centred in the rectangle; and the step between lines.</summary>
+    internal static float FirstLineTop(UiRect rect, int pixelSize, int lines, out float advance)
+    {
+        advance = MathF.Round(pixelSize * LineAdvance);
+        float blockHeight = pixelSize + ((lines - 1) * advance);
+        return MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
     }
 
     /// <summary>An outline is the text drawn around itself: a ring of copies, and an inner ring when it is wide.</summary>

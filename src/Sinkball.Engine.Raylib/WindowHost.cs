@@ -3,14 +3,16 @@ using Raylib_cs;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Time;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Sinkball.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: opens it, runs a scene in it at a fixed 1/60 s step, feeds it mouse and
-/// keyboard input, draws it and plays its sounds. Every frame is drawn into a render texture
-/// and copied to the window, so screenshots work the same with a hidden window.
+/// keyboard input, draws it and plays its sounds. Frames are drawn straight to the window; a
+/// frame to save as a screenshot is drawn into a render texture first, which works the same
+/// with a hidden window.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -20,6 +22,7 @@ public sealed class WindowHost : IDisposable
     // steps and drops the rest of the backlog, so nothing jumps.
     private const int MaxStepsPerFrame = 5;
 
+    private readonly FixedStep m_fixedStep = new(1.0 / 60.0, MaxStepsPerFrame);
     private readonly WindowHostOptions m_options;
     private readonly EngineLog m_log;
     private RenderTexture2D m_target;
@@ -67,8 +70,8 @@ public sealed class WindowHost : IDisposable
 
         // A hidden scripted run has nobody to pace for: it runs as fast as it draws.
         RaylibApi.SetTargetFPS(options.Hidden && options.FixedSteps ? 0 : 60);
-        Renderer = new RaylibRenderer(m_log);
-        Ui = new UiRenderer(m_log);
+        Renderer = new RaylibRenderer(m_log, options.Font) { ClearColor = options.ClearColor };
+        Ui = new UiRenderer(m_log, options.Font);
         Renderer.AddOverlay(Ui);
         Audio = RaylibAudioDevice.Open(m_log);
     }
@@ -132,11 +135,10 @@ public sealed class WindowHost : IDisposable
         m_quit = false;
         scene.Screen.Resize(Width, Height);
         double last = RaylibApi.GetTime();
-        double backlog = 0;
         while (!m_quit && !m_closeRequested && !X11Display.WindowGone && !RaylibApi.WindowShouldClose())
         {
             double now = RaylibApi.GetTime();
-            backlog += now - last;
+            double elapsed = now - last;
             last = now;
             if (RaylibApi.IsWindowResized())
             {
@@ -145,25 +147,7 @@ public sealed class WindowHost : IDisposable
 
             UpdatePause(scene);
 
-            int steps;
-            if (m_options.FixedSteps)
-            {
-                steps = 1;
-                backlog = 0;
-            }
-            else
-            {
-                steps = (int)(backlog / StepTime);
-                if (steps > MaxStepsPerFrame)
-                {
-                    steps = MaxStepsPerFrame;
-                    backlog = 0;
-                }
-                else
-                {
-                    backlog -= steps * StepTime;
-                }
-            }
+            int steps = m_options.FixedSteps ? 1 : m_fixedStep.Advance(elapsed);
 
             bool inputRead = false;
             for (int i = 0; i < steps && !m_quit; i++)

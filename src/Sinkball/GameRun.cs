@@ -65,11 +65,13 @@ internal static class GameRun
         var opening = Task.Run(() => PreferencesStore.Open(folder));
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
-        AlsaMessages.Mute();
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,
             Height = options.Height,
+            Title = Game.GameLook.Title,
+            Font = Game.GameLook.Font,
+            ClearColor = Game.GameLook.Background,
             FixedSteps = options.FixedSteps,
         });
         signals.Attach(host);

@@ -7,9 +7,6 @@ namespace Sinkball.Engine.Audio;
 /// </summary>
 public interface IAudioDevice : IDisposable
 {
-    /// <summary>False when sounds are not heard (no sound card); everything still works silently.</summary>
-    bool IsAvailable { get; }
-
     /// <summary>Loads a sound file (WAV); null when the file is missing or not a sound.</summary>
     AudioClipHandle? LoadClip(string filePath);
 

@@ -11,8 +11,6 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly List<Channel> m_channels = new();
     private int m_nextClip;
 
-    public bool IsAvailable => true;
-
     /// <summary>Every play, oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => m_played;
 

@@ -5,11 +5,9 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     private int m_nextClip;
 
-    public bool IsAvailable => false;
-
     /// <summary>Gives a clip for any existing file, so callers behave as they would with sound.</summary>
     public AudioClipHandle? LoadClip(string filePath) =>
-        File.Exists(filePath) ? new AudioClipHandle(filePath, m_nextClip++) : null;
+        File.Exists(filePath) ? new AudioClipHandle(filePath, Interlocked.Increment(ref m_nextClip) - 1) : null;
 
     public AudioVoice Play(AudioClipHandle clip, float volume) => AudioVoice.None;
 

@@ -41,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
         var platform = new PlatformInfo { Platform = options.Platform, IsDevelopmentBuild = options.DevelopmentBuild };
         Scene = new Scene(new Screen(options.Width, options.Height), new Resources(options.AssetsRoot), Prefs, Log, platform);
         Scene.Audio = Audio;
-        Scene.Active = Scene;
+        MakeCurrent();
     }
 
     public Scene Scene { get; }
@@ -57,10 +57,20 @@ public sealed class HeadlessHost : IDisposable
 
     public InputState Input => Scene.Input;
 
+    /// <summary>
+    /// Makes this host's scene the loaded one and its log the current one on this thread, so that
+    /// game code reaching for them through their static doors finds this host's. Every step does it.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        Scene.Active = Scene;
+        Logging.Log.Current = Log;
+    }
+
     /// <summary>Runs whole frames of 1/60 s.</summary>
     public void Step(int frames = 1)
     {
-        Scene.Active = Scene;
+        MakeCurrent();
         for (int i = 0; i < frames; i++)
         {
             Scene.Step(FrameTime);
@@ -150,7 +160,10 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Prefs.Dispose();
-        Logging.Log.Current = m_previousLog!;
+        if (Logging.Log.Current == Log)
+        {
+            Logging.Log.Current = m_previousLog!;
+        }
         if (m_ownsDataFolder)
         {
             try

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Sinkball.Engine.Scenes;
 
@@ -115,6 +116,7 @@ public sealed class PathFollower : Component
         Place();
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a control-point handler that throws ends that call only")]
     private void Raise(int index, Vector3 localPosition, bool isLast)
     {
         try

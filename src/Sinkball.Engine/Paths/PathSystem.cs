@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Paths;
@@ -13,6 +14,7 @@ public sealed class PathSystem
     internal Scene Scene { get; }
 
     /// <summary>Advances every enabled follower by the scaled frame time. Called once per frame by the scene.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a follower that throws is logged and the others move on")]
     internal void Advance(float deltaTime)
     {
         int count = m_followers.Count;

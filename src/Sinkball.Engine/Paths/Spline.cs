@@ -85,9 +85,6 @@ public sealed class Spline : Component
         return point;
     }
 
-    /// <summary>Rebuilds the curve on the next query. Moves, additions and hiding are noticed without it; a change of sibling order is not.</summary>
-    public void Refresh() => m_dirty = true;
-
     /// <summary>Distance along the path from its start to a control point.</summary>
     public float GetControlPointDistance(int index)
     {
@@ -162,32 +159,6 @@ public sealed class Spline : Component
         }
 
         return Vector3.UnitZ;
-    }
-
-    /// <summary>Appends points of the path in its own frame, at most a spacing apart, through every control point (for drawing it).</summary>
-    public void SampleLocal(List<Vector3> into, float spacing = 0.1f)
-    {
-        ArgumentNullException.ThrowIfNull(into);
-        EnsureBuilt();
-        if (m_local.Length < 2)
-        {
-            into.AddRange(m_local);
-            return;
-        }
-
-        spacing = MathF.Max(spacing, 1e-3f);
-        for (int i = 0; i < m_local.Length - 1; i++)
-        {
-            float from = m_pointDistance[i];
-            float leg = m_pointDistance[i + 1] - from;
-            int steps = Math.Max(1, (int)MathF.Ceiling(leg / spacing));
-            for (int s = 0; s < steps; s++)
-            {
-                into.Add(s == 0 ? m_local[i] : GetLocalPositionAtDistance(from + (leg * s / steps)));
-            }
-        }
-
-        into.Add(m_local[^1]);
     }
 
     internal void MarkDirty() => m_dirty = true;

@@ -3,8 +3,6 @@ namespace Sinkball.Engine.Platform;
 /// <summary>A computer has no vibration motor: every call is accepted and does nothing.</summary>
 public sealed class DesktopVibrator : IVibrator
 {
-    public bool HasVibrator => false;
-
     public void Vibrate(long milliseconds)
     {
     }

@@ -3,8 +3,6 @@ namespace Sinkball.Engine.Platform;
 /// <summary>The phone's vibration motor (the Android vibrator service). Calls return at once; the motor runs on its own.</summary>
 public interface IVibrator
 {
-    bool HasVibrator { get; }
-
     /// <summary>One pulse of the given length.</summary>
     void Vibrate(long milliseconds);
 

@@ -7,8 +7,6 @@ public sealed class PlatformInfo
 
     public bool IsDevelopmentBuild { get; set; }
 
-    public bool IsMobile => Platform != RuntimePlatform.Desktop;
-
     /// <summary>The vibration motor (Android); a stand-in that does nothing on the desktop.</summary>
     public IVibrator Vibrator { get; set; } = new DesktopVibrator();
 

@@ -3,8 +3,6 @@ namespace Sinkball.Engine.Platform;
 /// <summary>A vibrator for tests: remembers every pulse, pattern and cancel, oldest first.</summary>
 public sealed class RecordingVibrator : IVibrator
 {
-    public bool HasVibrator => true;
-
     /// <summary>The length of every single pulse, in milliseconds.</summary>
     public List<long> Pulses { get; } = new();
 

@@ -71,16 +71,10 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var view = Vector3.Transform(world, ViewMatrix);
-        float yScale = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
-        float xScale = yScale / Aspect;
-        float depth = view.Z;
-        if (MathF.Abs(depth) < 1e-6f)
-        {
-            depth = 1e-6f;
-        }
-
-        float ndcX = view.X * xScale / depth;
-        float ndcY = view.Y * yScale / depth;
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        float depth = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        float ndcX = clip.X / depth;
+        float ndcY = clip.Y / depth;
         float sx = (ndcX + 1f) * 0.5f * Scene.Screen.Width;
         float sy = (1f - ndcY) * 0.5f * Scene.Screen.Height;
         return new Vector3(sx, sy, view.Z);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Rendering;
@@ -11,46 +10,18 @@ namespace Sinkball.Engine.Rendering;
 /// </summary>
 public sealed class Text3D : Component
 {
-    private byte[] m_utf8 = new byte[16];
-    private int m_length;
-    private string m_text = string.Empty;
-    private bool m_textStale;
+    private readonly Utf8Text m_utf8 = new();
 
     public string Text
     {
-        get
-        {
-            if (m_textStale)
-            {
-                m_text = Encoding.UTF8.GetString(m_utf8, 0, m_length);
-                m_textStale = false;
-            }
-
-            return m_text;
-        }
-
-        set
-        {
-            value ??= string.Empty;
-            if (string.Equals(value, Text, StringComparison.Ordinal))
-            {
-                return;
-            }
-
-            int count = Encoding.UTF8.GetByteCount(value);
-            EnsureCapacity(count + 1);
-            m_length = Encoding.UTF8.GetBytes(value, 0, value.Length, m_utf8, 0);
-            m_utf8[m_length] = 0;
-            m_text = value;
-            m_textStale = false;
-            Version++;
-        }
+        get => m_utf8.Text;
+        set => m_utf8.Set(value);
     }
 
     /// <summary>World height of a line of text.</summary>
     public float Size { get; set; } = 0.5f;
 
-    public Vector4 Color { get; set; } = Palette.Ink;
+    public Vector4 Color { get; set; } = new(0f, 0f, 0f, 1f);
 
     /// <summary>A ring drawn round the glyphs, so the text reads over light and dark alike.</summary>
     public Vector4 OutlineColor { get; set; } = new(1f, 1f, 1f, 1f);
@@ -67,12 +38,12 @@ public sealed class Text3D : Component
     public bool Visible { get; set; } = true;
 
     /// <summary>Goes up whenever the text changes.</summary>
-    public int Version { get; private set; }
+    public int Version => m_utf8.Version;
 
     /// <summary>The text as UTF-8, NUL-terminated; valid until the text next changes.</summary>
-    internal byte[] Utf8Buffer => m_utf8;
+    internal byte[] Utf8Buffer => m_utf8.Bytes;
 
-    internal int Utf8Length => m_length;
+    internal int Utf8Length => m_utf8.Length;
 
     /// <summary>Renderer-side measure of the text, stamped with the version it was made for.</summary>
     internal float MeasuredWidth { get; set; }
@@ -80,32 +51,9 @@ public sealed class Text3D : Component
     internal int MeasuredVersion { get; set; } = -1;
 
     /// <summary>Shows a whole number; formats straight into the buffer and does nothing if it is unchanged.</summary>
-    public void SetNumber(int value)
-    {
-        Span<byte> digits = stackalloc byte[12];
-        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
-        if (digits[..written].SequenceEqual(m_utf8.AsSpan(0, m_length)))
-        {
-            return;
-        }
-
-        EnsureCapacity(written + 1);
-        digits[..written].CopyTo(m_utf8);
-        m_length = written;
-        m_utf8[written] = 0;
-        m_textStale = true;
-        Version++;
-    }
+    public void SetNumber(int value) => m_utf8.SetNumber(value);
 
     protected internal override void OnEnable() => Scene.Renderables.Add(this);
 
     protected internal override void OnDisable() => Scene.Renderables.Remove(this);
-
-    private void EnsureCapacity(int bytes)
-    {
-        if (m_utf8.Length < bytes)
-        {
-            m_utf8 = new byte[Math.Max(bytes, m_utf8.Length * 2)];
-        }
-    }
 }

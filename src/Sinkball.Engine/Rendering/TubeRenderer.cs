@@ -29,14 +29,7 @@ public sealed class TubeRenderer : Component
     public float Radius
     {
         get => m_radius;
-        set
-        {
-            if (m_radius != value)
-            {
-                m_radius = value;
-                MarkChanged();
-            }
-        }
+        set => Change(ref m_radius, value);
     }
 
     /// <summary>Width of a flat ribbon (twice the radius).</summary>
@@ -49,29 +42,14 @@ public sealed class TubeRenderer : Component
     public TubeStyle Style
     {
         get => m_style;
-        set
-        {
-            if (m_style != value)
-            {
-                m_style = value;
-                MarkChanged();
-            }
-        }
+        set => Change(ref m_style, value);
     }
 
     /// <summary>Sides around a round tube (3 or more).</summary>
     public int Sides
     {
         get => m_sides;
-        set
-        {
-            int sides = Math.Max(3, value);
-            if (m_sides != sides)
-            {
-                m_sides = sides;
-                MarkChanged();
-            }
-        }
+        set => Change(ref m_sides, Math.Max(3, value));
     }
 
     public Material Material { get; set; } = new();
@@ -94,4 +72,13 @@ public sealed class TubeRenderer : Component
     protected internal override void OnEnable() => Scene.Renderables.Add(this);
 
     protected internal override void OnDisable() => Scene.Renderables.Remove(this);
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 }

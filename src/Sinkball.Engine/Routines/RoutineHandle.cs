@@ -27,20 +27,9 @@ public sealed class RoutineHandle
     /// <summary>Set when Stop is called while the routine's own step is running.</summary>
     internal bool StopRequested { get; set; }
 
-    /// <summary>Stops the routine; safe to call twice, on a finished routine, or from inside it.</summary>
-    public void Stop()
-    {
-        if (IsFinished)
-        {
-            return;
-        }
-
-        if (State == RoutineState.Running)
-        {
-            StopRequested = true;
-            return;
-        }
-
-        State = RoutineState.Stopped;
-    }
+    /// <summary>
+    /// Stops the routine and runs its <c>finally</c> blocks; safe to call twice, on a finished
+    /// routine, or from inside it (it then ends when its current step returns).
+    /// </summary>
+    public void Stop() => Owner.Scene.Routines.Stop(this);
 }

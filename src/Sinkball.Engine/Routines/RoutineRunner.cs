@@ -1,9 +1,14 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Routines;
 
-/// <summary>Runs the resumable routines of one scene.</summary>
+/// <summary>
+/// Runs the resumable routines of one scene. A routine that ends in any way (run out, stopped
+/// by its handle or its owner, its owner disabled or destroyed, an error) has its enumerator
+/// disposed, so the <c>finally</c> blocks of an iterator run even when it is stopped in a wait.
+/// </summary>
 public sealed class RoutineRunner
 {
     // Waits end when the clock is within this of the target, so 24 steps of 1/60 s make 0.4 s.
@@ -36,11 +41,13 @@ public sealed class RoutineRunner
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(owner);
         var handle = new RoutineHandle(owner, body);
         if (owner.IsDestroyed || !owner.IsActiveAndEnabled)
         {
             m_scene.Log.Warning($"routine not started: {owner.GetType().Name} on '{owner.SceneObject.Name}' is inactive or destroyed");
             handle.State = RoutineState.Stopped;
+            End(handle);
             return handle;
         }
 
@@ -49,13 +56,37 @@ public sealed class RoutineRunner
         return handle;
     }
 
+    /// <summary>Stops a routine; one stopped from inside its own step ends when that step returns.</summary>
+    public void Stop(RoutineHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.IsFinished)
+        {
+            return;
+        }
+
+        if (handle.State == RoutineState.Running)
+        {
+            handle.StopRequested = true;
+            return;
+        }
+
+        handle.State = RoutineState.Stopped;
+        End(handle);
+    }
+
+    /// <summary>Stops every routine the owner has running now.</summary>
     public void StopAll(Component owner)
     {
-        foreach (var r in m_routines)
+        // An index loop over the routines there are now: a finally block run by a stop may start
+        // routines (they are appended, and are not this call's to stop) or stop others.
+        int count = m_routines.Count;
+        for (int i = 0; i < count; i++)
         {
+            var r = m_routines[i];
             if (r.Owner == owner)
             {
-                r.Stop();
+                Stop(r);
             }
         }
     }
@@ -87,6 +118,7 @@ public sealed class RoutineRunner
         m_routines.RemoveAll(static r => r.IsFinished);
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a routine step that throws ends that routine only")]
     private void Step(RoutineHandle r)
     {
         r.State = RoutineState.Running;
@@ -97,20 +129,23 @@ public sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            m_scene.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'");
+            m_scene.Log.Exception(e, $"routine of {Describe(r)}");
             r.State = RoutineState.Done;
+            End(r);
             return;
         }
 
-        if (r.StopRequested || r.State == RoutineState.Stopped)
+        if (r.StopRequested)
         {
             r.State = RoutineState.Stopped;
+            End(r);
             return;
         }
 
         if (!more)
         {
             r.State = RoutineState.Done;
+            End(r);
             return;
         }
 
@@ -128,9 +163,31 @@ public sealed class RoutineRunner
                 r.State = RoutineState.Waiting;
                 break;
             default:
-                m_scene.Log.Error($"routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' yielded an unknown value '{r.Body.Current ?? "null"}'; it was stopped");
+                m_scene.Log.Error($"routine of {Describe(r)} yielded an unknown value '{r.Body.Current ?? "null"}'; it was stopped");
                 r.State = RoutineState.Done;
+                End(r);
                 break;
+        }
+    }
+
+    private static string Describe(RoutineHandle r) => $"{r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}'";
+
+    /// <summary>Disposes a finished routine's enumerator (an iterator's finally blocks run here); an error there is logged.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a finally block that throws is logged and the stop goes on")]
+    private void End(RoutineHandle r)
+    {
+        if (r.Body is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            m_scene.Log.Exception(e, $"ending the routine of {Describe(r)}");
         }
     }
 }

@@ -58,7 +58,14 @@ public abstract class Component
 
     public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+    /// <summary>Stops one routine (its finally blocks run); none does nothing.</summary>
+    public void StopRoutine(RoutineHandle? handle)
+    {
+        if (handle != null)
+        {
+            Scene.Routines.Stop(handle);
+        }
+    }
 
     public void StopAllRoutines() => Scene.Routines.StopAll(this);
 

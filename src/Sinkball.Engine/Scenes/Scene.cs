@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Sinkball.Engine.Assets;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Input;
@@ -23,17 +24,22 @@ public sealed class Scene
     [ThreadStatic]
     private static Scene? t_active;
 
+    // Until the host gives a scene its device, sounds go nowhere; the silent device holds
+    // nothing, so one serves every scene.
+    private static readonly SilentAudioDevice s_silent = new();
+
     private readonly List<SceneObject> m_roots = new();
     private readonly List<Component> m_components = new();
     private readonly List<Component> m_pendingStarts = new();
     private readonly List<SceneObject> m_pendingDestroy = new();
     private readonly List<Component> m_destroyScratch = new();
     private readonly List<Component> m_createScratch = new();
+    private readonly Dictionary<Type, object> m_locals = new();
     private Component[] m_updateBuffer = new Component[64];
     private Component[] m_startBuffer = new Component[16];
     private int m_buildDepth;
     private bool m_paused;
-    private IAudioDevice m_audio = new SilentAudioDevice();
+    private IAudioDevice m_audio = s_silent;
     private IRandomSource m_random = new SeededRandom();
 
     public Scene(Screen screen, Resources resources, PreferencesStore? prefs = null, EngineLog? log = null, PlatformInfo? platform = null)
@@ -102,6 +108,23 @@ public sealed class Scene
 
     /// <summary>Called after the frame's logic, before the host draws (for hosts and tools).</summary>
     public event Action? FrameEnded;
+
+    /// <summary>
+    /// The scene's own instance of a holder class, made on first use. Static faces of game code
+    /// (an event hub, a registry) keep their state here, so two scenes on one thread keep theirs apart.
+    /// </summary>
+    public T Local<T>()
+        where T : class, new()
+    {
+        if (m_locals.TryGetValue(typeof(T), out var held))
+        {
+            return (T)held;
+        }
+
+        var made = new T();
+        m_locals[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Creates an empty object, as a root or under a parent.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -284,6 +307,7 @@ public sealed class Scene
     }
 
     /// <summary>Calls a component callback; an exception is logged and ends that call only.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a component callback that throws ends that call only")]
     internal void Invoke(Component c, Action<Component> call, string what)
     {
         try
@@ -296,6 +320,7 @@ public sealed class Scene
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a component callback that throws ends that call only")]
     internal void Invoke<TArg>(Component c, TArg arg, Action<Component, TArg> call, string what)
     {
         try
@@ -418,7 +443,6 @@ public sealed class Scene
             }
 
             var parent = obj.Transform.Parent;
-            bool wasActive = obj.ActiveInHierarchy;
             m_destroyScratch.Clear();
             obj.RemoveComponentsForDestroy(m_destroyScratch);
             foreach (var c in m_destroyScratch)
@@ -450,8 +474,6 @@ public sealed class Scene
             {
                 m_roots.Remove(obj);
             }
-
-            _ = wasActive;
         }
 
         if (m_pendingDestroy.Count > 0)

@@ -61,12 +61,6 @@ public sealed class Transform
         set => LocalRotation = Parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
-    public Vector3 EulerAngles
-    {
-        get => EulerMath.ToEuler(Rotation);
-        set => Rotation = EulerMath.FromEuler(value);
-    }
-
     /// <summary>Scale in the world, ignoring skew (enough for the uniform scales we use).</summary>
     public Vector3 LossyScale => Parent == null ? m_localScale : m_localScale * Parent.LossyScale;
 
@@ -100,8 +94,6 @@ public sealed class Transform
             m_localScale.Y == 0 ? 0 : p.Y / m_localScale.Y,
             m_localScale.Z == 0 ? 0 : p.Z / m_localScale.Z);
     }
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     /// <summary>
     /// Makes this the child of another transform (or a root), at the end of its children.

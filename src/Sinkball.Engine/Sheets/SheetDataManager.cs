@@ -21,8 +21,6 @@ public sealed class SheetDataManager
         }
     }
 
-    public IReadOnlyList<ISheetTable> Tables => m_tables;
-
     public void Register(ISheetTable table)
     {
         ArgumentNullException.ThrowIfNull(table);

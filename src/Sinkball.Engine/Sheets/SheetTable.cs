@@ -22,7 +22,7 @@ public abstract class SheetTable<TRow> : ISheetTable
     public string ResourcePath { get; }
 
     /// <summary>The columns every row needs; a header without one of them is an error.</summary>
-    public IReadOnlyList<string> Columns { get; }
+    private IReadOnlyList<string> Columns { get; }
 
     /// <summary>The file name of the last successful load, for messages about its rows.</summary>
     public string FileName { get; private set; } = string.Empty;

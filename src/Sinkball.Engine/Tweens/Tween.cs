@@ -43,20 +43,18 @@ public abstract class Tween
         };
     }
 
-    public TweenManager Manager { get; }
+    internal TweenManager Manager { get; }
 
     /// <summary>What the tween changes; <see cref="TweenManager.KillTarget"/> matches it.</summary>
-    public object? Target { get; }
+    internal object? Target { get; }
 
     /// <summary>Length of one pass in seconds (for a sequence, of everything in it).</summary>
     public float Duration { get; private protected set; }
 
-    public float Delay => m_delay;
-
     /// <summary>Number of passes; -1 loops without end.</summary>
-    public int Loops => m_loops;
+    internal int Loops => m_loops;
 
-    public LoopType LoopType => m_loopType;
+    internal LoopType LoopType => m_loopType;
 
     public Ease Ease { get; internal set; } = Ease.OutQuad;
 
@@ -69,10 +67,7 @@ public abstract class Tween
     public bool IsKilled => Parent != null ? Root.IsKilled : m_killed;
 
     /// <summary>True once the delay is over and the start values have been read.</summary>
-    public bool IsStarted { get; private set; }
-
-    /// <summary>Seconds this tween has advanced, delay included (for a tween at the top, not inside a sequence).</summary>
-    public double Elapsed => m_elapsed;
+    internal bool IsStarted { get; private set; }
 
     /// <summary>The sequence this tween was put into, if any.</summary>
     public Sequence? Parent { get; internal set; }

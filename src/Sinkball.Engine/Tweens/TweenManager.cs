@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Sinkball.Engine.Scenes;
 
@@ -101,19 +102,8 @@ public sealed class TweenManager
         return false;
     }
 
-    /// <summary>Kills every running tween without completing it.</summary>
-    public void KillAll()
-    {
-        foreach (var t in m_tweens)
-        {
-            if (t.Parent == null)
-            {
-                t.MarkKilled();
-            }
-        }
-    }
-
     /// <summary>Advances every tween by the scaled frame time. Called once per frame by the scene.</summary>
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a tween whose getter or setter throws is logged and killed")]
     internal void Advance(float deltaTime)
     {
         int count = m_tweens.Count;
@@ -164,6 +154,7 @@ public sealed class TweenManager
         }
     }
 
+    [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a tween callback that throws ends that call only")]
     internal void InvokeCallback(Action? callback, Tween tween)
     {
         if (callback == null)

@@ -239,21 +239,6 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>The nearest canvas at or above the element, or null.</summary>
-    public Canvas? FindCanvas()
-    {
-        for (var t = Transform; t != null; t = t.Parent)
-        {
-            var canvas = t.SceneObject.GetComponent<Canvas>();
-            if (canvas != null)
-            {
-                return canvas;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>
     /// Brings the local position up to date with the rectangle it is anchored to. Re-parenting
     /// that kept the local position (as creating from a template does) keeps the anchored

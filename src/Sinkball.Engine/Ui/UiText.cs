@@ -1,6 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
+using Sinkball.Engine.Rendering;
 
 namespace Sinkball.Engine.Ui;
 
@@ -12,36 +11,21 @@ namespace Sinkball.Engine.Ui;
 /// </summary>
 public sealed class UiText : Graphic
 {
-    private byte[] m_utf8 = new byte[16];
+    private readonly Utf8Text m_utf8 = new();
     private int[] m_lineStarts = new int[1];
     private int m_lineCount;
-    private string m_text = string.Empty;
-    private bool m_textStale;
 
     public UiText() => RaycastTarget = false;
 
     public string Text
     {
-        get
-        {
-            if (m_textStale)
-            {
-                m_text = m_lineCount == 0 ? string.Empty : Encoding.UTF8.GetString(m_utf8, 0, Array.IndexOf(m_utf8, (byte)0));
-                m_textStale = false;
-            }
-
-            return m_text;
-        }
-
+        get => m_utf8.Text;
         set
         {
-            value ??= string.Empty;
-            if (string.Equals(value, Text, StringComparison.Ordinal))
+            if (m_utf8.Set(value))
             {
-                return;
+                SplitLines();
             }
-
-            Store(value);
         }
     }
 
@@ -56,12 +40,12 @@ public sealed class UiText : Graphic
     public float Outline { get; set; }
 
     /// <summary>Goes up whenever the text changes (renderers re-measure then).</summary>
-    public int Version { get; private set; }
+    public int Version => m_utf8.Version;
 
     public int LineCount => m_lineCount;
 
     /// <summary>The lines as UTF-8, each NUL-terminated; valid until the text next changes.</summary>
-    internal byte[] Utf8Buffer => m_utf8;
+    internal byte[] Utf8Buffer => m_utf8.Bytes;
 
     internal int LineStart(int line) => m_lineStarts[line];
 
@@ -75,35 +59,23 @@ public sealed class UiText : Graphic
     /// <summary>Shows a whole number; formats into the buffer without making a string, and only when it changed.</summary>
     public void SetNumber(int value)
     {
-        Span<byte> digits = stackalloc byte[12];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
-        if (m_lineCount == 1 && m_utf8[written] == 0 && digits[..written].SequenceEqual(m_utf8.AsSpan(0, written)))
+        if (m_utf8.SetNumber(value))
         {
-            return;
+            m_lineStarts[0] = 0;
+            m_lineCount = 1;
         }
-
-        EnsureCapacity(written + 1);
-        digits[..written].CopyTo(m_utf8);
-        m_utf8[written] = 0;
-        m_lineStarts[0] = 0;
-        m_lineCount = 1;
-        m_textStale = true;
-        Version++;
     }
 
-    private void Store(string value)
+    /// <summary>Ends every line in NUL, so that each can be handed to the renderer as it is; carriage returns go.</summary>
+    private void SplitLines()
     {
-        int count = Encoding.UTF8.GetByteCount(value);
-        EnsureCapacity(count + 1);
-        int length = Encoding.UTF8.GetBytes(value, 0, value.Length, m_utf8, 0);
-        m_utf8[length] = 0;
-
-        // Lines end in NUL so that each can be handed to the renderer as it is; carriage returns go.
+        var bytes = m_utf8.Bytes;
+        int length = m_utf8.Length;
         int lines = length == 0 ? 0 : 1;
         int write = 0;
         for (int read = 0; read < length; read++)
         {
-            byte b = m_utf8[read];
+            byte b = bytes[read];
             if (b == (byte)'\r')
             {
                 continue;
@@ -111,24 +83,21 @@ public sealed class UiText : Graphic
 
             if (b == (byte)'\n')
             {
-                m_utf8[write++] = 0;
+                bytes[write++] = 0;
                 AddLineStart(lines++, write);
                 continue;
             }
 
-            m_utf8[write++] = b;
+            bytes[write++] = b;
         }
 
-        m_utf8[write] = 0;
+        m_utf8.Truncate(write);
         if (lines > 0)
         {
             m_lineStarts[0] = 0;
         }
 
         m_lineCount = lines;
-        m_text = value;
-        m_textStale = false;
-        Version++;
     }
 
     private void AddLineStart(int line, int start)
@@ -139,13 +108,5 @@ public sealed class UiText : Graphic
         }
 
         m_lineStarts[line] = start;
-    }
-
-    private void EnsureCapacity(int bytes)
-    {
-        if (m_utf8.Length < bytes)
-        {
-            m_utf8 = new byte[Math.Max(bytes, m_utf8.Length * 2)];
-        }
     }
 }

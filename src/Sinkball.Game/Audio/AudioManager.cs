@@ -20,7 +20,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     // thread and tied to the scene it was set in, because a run is one scene: tests running side
     // by side, or one after another on one thread, each start as a fresh run.
     [ThreadStatic]
-    private static bool m_isInitialized;
+    private static bool t_isInitialized;
 
     [ThreadStatic]
     private static WeakReference<EngineScene>? t_initializedIn;
@@ -187,7 +187,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     protected override void OnCreate()
     {
-        if (m_isInitialized && t_initializedIn != null && t_initializedIn.TryGetTarget(out var scene) && scene == Scene)
+        if (t_isInitialized && t_initializedIn != null && t_initializedIn.TryGetTarget(out var scene) && scene == Scene)
         {
             SceneObject.Destroy();
             return;
@@ -203,7 +203,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     protected override void OnStart()
     {
-        m_isInitialized = true;
+        t_isInitialized = true;
         t_initializedIn = new WeakReference<EngineScene>(Scene);
     }
 

@@ -29,6 +29,9 @@ public sealed class Ball : Component
     private Vector3 m_lastDirection;
     private Vector2 m_holeIndex;
 
+    // The ball judges cells on its own shooter's board, which is the board in play.
+    private Shooter? m_shooter;
+
     public bool IsFailed => m_isFailed;
 
     public bool IsInHole { get; private set; }
@@ -61,6 +64,9 @@ public sealed class Ball : Component
         }
     }
 
+    /// <summary>Tells the ball which shooter holds it (when the shooter makes its balls).</summary>
+    public void SetShooter(Shooter shooter) => m_shooter = shooter;
+
     public void Shoot(Spline spline)
     {
         m_rotationAnim?.Play();
@@ -71,7 +77,7 @@ public sealed class Ball : Component
     {
         var spline = follower.Path;
         var cell = new Vector2(localPosition.X, localPosition.Z);
-        var part = LevelManager.Instance.GetCurrentLevelModel()?.GetPart(cell);
+        var part = m_shooter?.LevelModel?.GetPart(cell);
         if (part != null && part.Type == PartType.Groovy && !part.IsFulled)
         {
             BeFullIn(part);
@@ -100,7 +106,7 @@ public sealed class Ball : Component
 
         m_holeIndex = part.GetIndex();
         IsInHole = true;
-        LevelManager.Instance.GetCurrentLevelModel()?.BallIntoHole(this, m_holeIndex);
+        m_shooter?.LevelModel?.BallIntoHole(this, m_holeIndex);
         AudioManager.Instance.Taptic(ImpactStrength.Medium);
     }
 

@@ -8,19 +8,19 @@ public static class BoardLook
 {
     public const float BALL_RADIUS = 0.3f;
 
-    public static readonly Vector4 FloorTile = Palette.FromHex(0xC9D8EA);
-    public static readonly Vector4 FlatCell = Palette.FromHex(0xFFFFFF);
-    public static readonly Vector4 HoleTile = Palette.FromHex(0xFFF6E9);
-    public static readonly Vector4 HoleInside = Palette.FromHex(0x2F3A56);
-    public static readonly Vector4 HoleRim = Palette.FromHex(0xC9D3E3);
+    public static readonly Vector4 FloorTile = Colors.FromHex(0xC9D8EA);
+    public static readonly Vector4 FlatCell = Colors.FromHex(0xFFFFFF);
+    public static readonly Vector4 HoleTile = Colors.FromHex(0xFFF6E9);
+    public static readonly Vector4 HoleInside = Colors.FromHex(0x2F3A56);
+    public static readonly Vector4 HoleRim = Colors.FromHex(0xC9D3E3);
     /// <summary>
     /// The ground beyond the board and the sky behind it: one flat colour, so that no window
     /// shape shows where the ground ends, and no seam or edge of its pieces catches the light.
     /// </summary>
-    public static readonly Vector4 Surround = Palette.FromHex(0xCBECFF);
-    public static readonly Vector4 Rim = Palette.FromHex(0x8FB4DA);
-    public static readonly Vector4 Ball = Palette.FromHex(0xFDFDFD);
-    public static readonly Vector4 Pillar = Palette.FromHex(0xF3F5FA);
+    public static readonly Vector4 Surround = Colors.FromHex(0xCBECFF);
+    public static readonly Vector4 Rim = Colors.FromHex(0x8FB4DA);
+    public static readonly Vector4 Ball = Colors.FromHex(0xFDFDFD);
+    public static readonly Vector4 Pillar = Colors.FromHex(0xF3F5FA);
 
     /// <summary>Each shooter and its track share one colour, so the player can tell the paths apart.</summary>
     private static readonly Vector4[] s_shooterColors =

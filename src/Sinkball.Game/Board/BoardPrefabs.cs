@@ -69,7 +69,7 @@ public static class BoardPrefabs
     {
         var root = scene.CreateObject("BallIntoHole");
         var effect = root.AddComponent<IntoHoleEffect>();
-        var ring = AddShape(root, Shape.Cylinder, new Vector3(0.9f, 0.02f, 0.9f), Vector3.Zero, Palette.WithAlpha(Palette.Sunny, 1f), 0f);
+        var ring = AddShape(root, Shape.Cylinder, new Vector3(0.9f, 0.02f, 0.9f), Vector3.Zero, Palette.Sunny, 0f);
         ring.Material.Unlit = true;
         effect.ring = ring;
         return root;

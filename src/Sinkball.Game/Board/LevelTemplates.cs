@@ -159,7 +159,7 @@ public sealed class LevelTemplates
         count.Color = Palette.Ink;
 
         // The count may stand over a dark hole or a white cell: a white ring keeps it readable on both.
-        count.OutlineColor = Palette.FromHex(0xFFFFFF);
+        count.OutlineColor = Colors.FromHex(0xFFFFFF);
         count.Outline = 0.09f;
         count.Billboard = true;
 

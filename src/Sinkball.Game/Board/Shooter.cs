@@ -29,6 +29,9 @@ public sealed class Shooter : Component
 
     public int NotShootBallCount => m_notShootBallCount;
 
+    /// <summary>The board the shooter stands on, once the board has indexed it.</summary>
+    public LevelModel? LevelModel => m_levelModel;
+
     protected override void OnCreate()
     {
         m_isShooted = false;
@@ -93,6 +96,7 @@ public sealed class Shooter : Component
             obj.Transform.LocalPosition = Vector3.Zero;
             var ball = obj.GetComponent<Ball>()
                 ?? throw new InvalidOperationException($"template '{BALL_PATH}' has no ball");
+            ball.SetShooter(this);
             m_ballList.Add(ball);
             obj.SetActive(i == 0);
         }

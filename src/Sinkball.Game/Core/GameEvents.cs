@@ -1,3 +1,5 @@
+using Sinkball.Engine.Scenes;
+
 namespace Sinkball.Game.Core;
 
 /// <summary>
@@ -7,34 +9,43 @@ namespace Sinkball.Game.Core;
 /// </summary>
 public static class GameEvents
 {
-    // Per thread, like the singletons, so tests that run side by side do not hear each other.
-    [ThreadStatic]
-    private static CoinEarnedDelegate? t_coinValueChanged;
-
-    [ThreadStatic]
-    private static SkinChangedDelegate? t_skinChanged;
-
     public static event CoinEarnedDelegate CoinValueChanged
     {
-        add => t_coinValueChanged += value;
-        remove => t_coinValueChanged -= value;
+        add => Current.CoinValueChanged += value;
+        remove => Current.CoinValueChanged -= value;
     }
 
     public static event SkinChangedDelegate SkinChanged
     {
-        add => t_skinChanged += value;
-        remove => t_skinChanged -= value;
+        add => Current.SkinChanged += value;
+        remove => Current.SkinChanged -= value;
     }
 
+    // Kept per scene, like the managers, so two games on one thread do not hear each other.
+    private static Subscribers Current =>
+        (Scene.Active ?? throw new InvalidOperationException("GameEvents: no scene is loaded")).Local<Subscribers>();
+
     /// <summary>Sends the coin balance after a change (the new balance, not the difference).</summary>
-    public static void SendCoinValueChangedEvent(int value) => t_coinValueChanged?.Invoke(value);
+    public static void SendCoinValueChangedEvent(int value) => Current.CoinValueChanged?.Invoke(value);
 
-    public static void SendSkinChangedEvent(string skinName) => t_skinChanged?.Invoke(skinName);
+    public static void SendSkinChangedEvent(string skinName) => Current.SkinChanged?.Invoke(skinName);
 
-    /// <summary>Forgets every subscriber of this thread (a new game scene on a test thread).</summary>
+    /// <summary>Forgets every subscriber of the loaded scene.</summary>
     public static void Clear()
     {
-        t_coinValueChanged = null;
-        t_skinChanged = null;
+        if (Scene.Active == null)
+        {
+            return;
+        }
+
+        var current = Current;
+        current.CoinValueChanged = null;
+        current.SkinChanged = null;
+    }
+
+    private sealed class Subscribers
+    {
+        public CoinEarnedDelegate? CoinValueChanged;
+        public SkinChangedDelegate? SkinChanged;
     }
 }

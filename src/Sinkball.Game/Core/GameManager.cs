@@ -13,15 +13,19 @@ namespace Sinkball.Game.Core;
 /// <summary>Runs the play of the current board: its state, the ball count, pass, fail, next level and restart.</summary>
 public sealed class GameManager : MonoSingleton<GameManager>
 {
-    /// <summary>The level being played, counted from 1; kept across boards. Per thread so the level checker can play levels side by side.</summary>
-    [ThreadStatic]
-    public static int currentLevel;
-
     public int fullInBallCount;
     private GameStatus m_gameStatus;
+
+    // The level being played, counted from 1; reloaded from the saved level whenever the game
+    // data is reset, raised when a level is passed.
+    private int m_currentLevel = 1;
     private readonly List<Sequence> m_ballSequenceList = new();
 
-    public static bool IsNeedGuide => currentLevel <= GameConfig.GUIDE_LEVEL;
+    /// <summary>True on the levels that show the tutorial hand (1 to <see cref="GameConfig.GUIDE_LEVEL"/>).</summary>
+    public static bool IsNeedGuide => Instance.m_currentLevel <= GameConfig.GUIDE_LEVEL;
+
+    /// <summary>The level being played, counted from 1.</summary>
+    public int CurrentLevel => m_currentLevel;
 
     /// <summary>The celebration sequences now bobbing (for tests and tools).</summary>
     public IReadOnlyList<Sequence> BallSequences => m_ballSequenceList;
@@ -32,14 +36,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public void ResetData()
     {
-        currentLevel = DataManager.Level;
+        m_currentLevel = DataManager.Level;
         m_gameStatus = GameStatus.Idle;
         fullInBallCount = 0;
     }
 
     public void CreateSetup()
     {
-        LevelManager.Instance.CreateLevel(currentLevel);
+        LevelManager.Instance.CreateLevel(m_currentLevel);
         var board = LevelManager.Instance.GetCurrentLevelModel();
         UIManager.Instance.UpdateGuideUI(IsNeedGuide, board?.GetNotShootShooter(0));
     }
@@ -48,7 +52,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         m_gameStatus = GameStatus.Playing;
         UIManager.Instance.StartGame();
-        CorvaneHub.OnGameStarted(currentLevel);
+        CorvaneHub.OnGameStarted(m_currentLevel);
     }
 
     public void FullInBall()
@@ -68,9 +72,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         Log.Info("通过关卡");
         m_gameStatus = GameStatus.LevelPassed;
         UIManager.Instance.LevelPassed();
-        int levelPlayed = currentLevel;
-        currentLevel++;
-        DataManager.Level = currentLevel;
+        int levelPlayed = m_currentLevel;
+        m_currentLevel++;
+        DataManager.Level = m_currentLevel;
         StartRoutine(PlayBallCelebrateIEnumerator());
         AudioManager.Instance.PlayOneShot(AudioClips.WIN);
         CorvaneHub.OnGameFinished(levelPlayed, true);
@@ -88,7 +92,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
         m_gameStatus = GameStatus.LevelFailed;
         UIManager.Instance.LevelFailed();
-        CorvaneHub.OnGameFinished(currentLevel, false);
+        CorvaneHub.OnGameFinished(m_currentLevel, false);
     }
 
     public void NextLevel()
@@ -102,7 +106,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         if (m_gameStatus == GameStatus.Playing)
         {
-            CorvaneHub.OnGameFinished(currentLevel, false);
+            CorvaneHub.OnGameFinished(m_currentLevel, false);
         }
 
         Reset();

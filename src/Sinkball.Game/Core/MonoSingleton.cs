@@ -12,21 +12,21 @@ public abstract class MonoSingleton<T> : Component
 {
     // One slot per thread keeps scenes of tests that run side by side apart; the game has one thread.
     [ThreadStatic]
-    private static T? s_Instance;
+    private static T? t_instance;
 
     public static T Instance
     {
         get
         {
             var scene = Scene.Active ?? throw new InvalidOperationException($"{typeof(T).Name}: no scene is loaded");
-            if (IsLive(s_Instance, scene))
+            if (IsLive(t_instance, scene))
             {
-                return s_Instance!;
+                return t_instance!;
             }
 
             Log.Info("Find MonoSingleton : " + typeof(T).FullName);
-            s_Instance = scene.FindFirst<T>();
-            if (s_Instance == null)
+            t_instance = scene.FindFirst<T>();
+            if (t_instance == null)
             {
                 Log.Info("Create MonoSingleton : " + typeof(T).FullName);
                 var instance = new T();
@@ -34,16 +34,16 @@ public abstract class MonoSingleton<T> : Component
 
                 // Filled before the creation callback runs, so creation work that reaches for
                 // Instance gets this one instead of making a second.
-                s_Instance = instance;
+                t_instance = instance;
                 obj.AddComponent(instance);
             }
 
-            return s_Instance;
+            return t_instance;
         }
     }
 
     /// <summary>True when the slot holds a live instance of the loaded scene, without finding or creating one.</summary>
-    public static bool HasInstance => Scene.Active != null && IsLive(s_Instance, Scene.Active);
+    public static bool HasInstance => Scene.Active != null && IsLive(t_instance, Scene.Active);
 
     private static bool IsLive(T? instance, Scene scene) =>
         instance != null && instance.SceneObject != null && !instance.IsDestroyed && instance.Scene == scene;

@@ -103,7 +103,7 @@ public sealed class HintGuide : Component
 
         m_isShowing = true;
         m_isLost = false;
-        m_level = GameManager.currentLevel;
+        m_level = GameManager.Instance.CurrentLevel;
         SetButton(false);
         Point();
     }
@@ -170,7 +170,7 @@ public sealed class HintGuide : Component
     /// <summary>A new board is being set up: the same level keeps its hint (a restart), another level ends it.</summary>
     public void OnReset()
     {
-        if (m_isShowing && m_level != GameManager.currentLevel)
+        if (m_isShowing && m_level != GameManager.Instance.CurrentLevel)
         {
             End();
         }

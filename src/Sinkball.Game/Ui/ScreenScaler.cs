@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Ui;
@@ -8,19 +7,21 @@ namespace Sinkball.Game.Ui;
 
 /// <summary>
 /// Fits the interface and the 3D view to screens taller than the reference shape: the canvas
-/// fits its width, and the camera's field of view widens so the board keeps its width.
+/// fits its width, and the camera's field of view widens so the board keeps its width. Every
+/// canvas with a scaler fits itself; the camera is widened once, by the scene's first scaler,
+/// from the field of view the scene gave it, so refits after a resize never add up.
 /// </summary>
 public sealed class ScreenScaler : Component
 {
-    // The camera's field of view before any scaler touched it, kept per camera so that every
-    // refit (and every canvas with a scaler) starts from the scene's own value.
-    private static readonly ConditionalWeakTable<Camera, StrongBox<float>> s_baseFieldOfView = new();
-
     public CanvasScaler? canvasScaler;
     public Vector2 defaultScale;
     public Camera? mainCamera;
 
     private float m_defaultMatch;
+
+    // The camera this scaler widened and its field of view before that.
+    private Camera? m_fittedCamera;
+    private float m_baseFieldOfView;
 
     protected override void OnCreate()
     {
@@ -67,10 +68,17 @@ public sealed class ScreenScaler : Component
         }
 
         var camera = mainCamera;
-        if (camera != null)
+        if (camera == null || Scene.FindFirst<ScreenScaler>() != this)
         {
-            var baseFov = s_baseFieldOfView.GetValue(camera, c => new StrongBox<float>(c.FieldOfView));
-            camera.FieldOfView = baseFov.Value + widening;
+            return;
         }
+
+        if (camera != m_fittedCamera)
+        {
+            m_fittedCamera = camera;
+            m_baseFieldOfView = camera.FieldOfView;
+        }
+
+        camera.FieldOfView = m_baseFieldOfView + widening;
     }
 }

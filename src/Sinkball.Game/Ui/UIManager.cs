@@ -150,10 +150,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void UpdateLevelUI()
     {
-        if (levelText != null && m_shownLevel != GameManager.currentLevel)
+        int level = GameManager.Instance.CurrentLevel;
+        if (levelText != null && m_shownLevel != level)
         {
             // Formatted only when the number changes; Reset runs on every board.
-            m_shownLevel = GameManager.currentLevel;
+            m_shownLevel = level;
             levelText.Text = "LEVEL " + m_shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
@@ -300,41 +301,44 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public IEnumerator FlyCoinIEnumerator()
     {
-        yield return Wait.Seconds(0.1f);
-
-        var flyCoin = Scene.Instantiate(FLY_COIN_TEMPLATE, rewardCoin?.Transform);
-        var burst = flyCoin.GetComponent<ClipPlayer>();
-        while (burst != null && burst.IsPlaying)
-        {
-            yield return Wait.NextFrame;
-        }
-
-        if (coinImage != null)
-        {
-            var target = coinImage.Transform.Position;
-            var coins = flyCoin.Transform;
-            for (int i = 0; i < coins.ChildCount; i++)
-            {
-                coins.GetChild(i).TweenPosition(target, 0.5f);
-            }
-        }
-
-        yield return Wait.Seconds(0.4f);
-        UpdateCoin(CoinManager.Instance.GetCoin(), true);
-        flyCoin.Destroy();
-        yield return Wait.Seconds(0.5f);
-
+        SceneObject? flyCoin = null;
         try
         {
+            yield return Wait.Seconds(0.1f);
+
+            flyCoin = Scene.Instantiate(FLY_COIN_TEMPLATE, rewardCoin?.Transform);
+            var burst = flyCoin.GetComponent<ClipPlayer>();
+            while (burst != null && burst.IsPlaying)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            if (coinImage != null)
+            {
+                var target = coinImage.Transform.Position;
+                var coins = flyCoin.Transform;
+                for (int i = 0; i < coins.ChildCount; i++)
+                {
+                    coins.GetChild(i).TweenPosition(target, 0.5f);
+                }
+            }
+
+            yield return Wait.Seconds(0.4f);
+            UpdateCoin(CoinManager.Instance.GetCoin(), true);
+            flyCoin.Destroy();
+            yield return Wait.Seconds(0.5f);
+
             GameManager.Instance.NextLevel();
-            if (CorvaneHub.IsNeedRateUsApp(GameManager.currentLevel))
+            if (CorvaneHub.IsNeedRateUsApp(GameManager.Instance.CurrentLevel))
             {
                 CorvaneHub.RateUsApp();
             }
         }
         finally
         {
-            // Even a next board that fails to build leaves the button working.
+            // However the sequence ends (run out, stopped, a next board that fails to build), no
+            // coin is left on screen and the button works again.
+            flyCoin?.Destroy();
             m_isNextLevelAnimationPlaying = false;
         }
     }

@@ -105,6 +105,74 @@ public sealed class PathAndRayTests
     }
 
     [Fact]
+    public void Positions_by_path_position_and_the_follower_s_progress_next_point_and_leaving_the_path()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });
+        var pathObj = host.Scene.CreateObject("path");
+        pathObj.Transform.Position = new Vector3(10f, 0f, 0f);
+        var spline = pathObj.AddComponent<Spline>();
+        spline.Smooth = false;
+        foreach (var p in new[] { Vector3.Zero, new Vector3(0, 0, 2f), new Vector3(0, 0, 4f) })
+        {
+            spline.AddControlPoint(p);
+        }
+
+        Assert.Equal(new Vector3(0f, 0f, 2f), spline.GetLocalPosition(0.5f));
+        Assert.Equal(new Vector3(10f, 0f, 1f), spline.GetPosition(0.25f));
+        Assert.Equal(new Vector3(10f, 0f, 0f), spline.GetPosition(-1f));
+        Assert.Equal(new Vector3(10f, 0f, 4f), spline.GetPosition(2f));
+
+        var ball = host.Scene.CreateObject("ball");
+        var follower = ball.AddComponent<PathFollower>();
+        follower.Speed = 2f;
+        int reached = 0;
+        follower.ControlPointReached += (_, _, _, _) => reached++;
+        host.Step();
+        follower.Follow(spline);
+        Assert.Equal((0f, 0), (follower.Progress, follower.NextControlPoint));
+
+        // 1.5 units of 4 along: the first point is passed, the second is next.
+        host.StepSeconds(0.75f);
+        Assert.Equal(0.375f, follower.Progress, 3);
+        Assert.Equal((1, 1), (follower.NextControlPoint, reached));
+
+        follower.StopFollowing();
+        var left = ball.Transform.Position;
+        host.StepSeconds(2f);
+        Assert.Equal(left, ball.Transform.Position);
+        Assert.Equal(1, reached);
+        Assert.Null(follower.Path);
+        Assert.Equal(0f, follower.Progress);
+    }
+
+    [Fact]
+    public void The_projection_puts_the_near_plane_at_depth_0_the_far_plane_at_1_and_the_edges_of_the_view_at_the_screen_s()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true, Width = 200, Height = 100 });
+        var camera = host.Scene.CreateObject("camera").AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 90f;
+        camera.NearClip = 1f;
+        camera.FarClip = 101f;
+
+        static Vector3 Ndc(Matrix4x4 projection, Vector3 view)
+        {
+            var clip = Vector4.Transform(new Vector4(view, 1f), projection);
+            return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        }
+
+        var projection = camera.ProjectionMatrix;
+        Assert.Equal(0f, Ndc(projection, new Vector3(0f, 0f, 1f)).Z, 5);
+        Assert.Equal(1f, Ndc(projection, new Vector3(0f, 0f, 101f)).Z, 5);
+
+        // With 90 degrees up and down on a screen twice as wide as tall, (2, 1, 1) is the top right corner.
+        var corner = Ndc(projection, new Vector3(2f, 1f, 1f));
+        Assert.Equal((1f, 1f), (corner.X, corner.Y));
+        var screen = camera.WorldToScreenPoint(new Vector3(2f, 1f, 1f));
+        Assert.True(Vector2.Distance(new Vector2(200f, 0f), new Vector2(screen.X, screen.Y)) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.Normalize(new Vector3(2f, 1f, 1f)), camera.ScreenPointToRay(new Vector2(200f, 0f)).Direction) < 1e-5f);
+    }
+
+    [Fact]
     public void A_ray_hits_the_nearest_box_and_passes_boxes_that_are_off_or_beside_it()
     {
         using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });

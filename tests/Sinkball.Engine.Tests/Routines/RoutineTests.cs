@@ -125,6 +125,123 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(2, m_marks.Count);
     }
 
+    private IEnumerator Guarded(string name)
+    {
+        try
+        {
+            m_marks.Add(name + " waits");
+            yield return Wait.Seconds(1f);
+            m_marks.Add(name + " woke");
+        }
+        finally
+        {
+            m_marks.Add(name + " finally@" + m_host.Scene.Time.FrameCount);
+        }
+    }
+
+    public static TheoryData<string> StopWays => new() { "handle", "owner's StopRoutine", "stop all", "disable", "deactivate", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(StopWays))]
+    public void A_routine_stopped_while_it_waits_runs_its_finally_at_once(string how)
+    {
+        m_host.Step(5);
+        var handle = m_owner.StartRoutine(Guarded("r"));
+        m_host.Step(10);
+        switch (how)
+        {
+            case "handle":
+                handle.Stop();
+                break;
+            case "owner's StopRoutine":
+                m_owner.StopRoutine(handle);
+                break;
+            case "stop all":
+                m_owner.StopAllRoutines();
+                break;
+            case "disable":
+                m_owner.Enabled = false;
+                break;
+            case "deactivate":
+                m_owner.SceneObject.SetActive(false);
+                break;
+            default:
+                // Destruction takes effect at the end of the frame it was asked in.
+                m_owner.SceneObject.Destroy();
+                m_host.Step();
+                break;
+        }
+
+        int stoppedIn = m_host.Scene.Time.FrameCount;
+        m_host.Step(120);
+        Assert.Equal(new[] { "r waits", "r finally@" + stoppedIn }, m_marks);
+        Assert.Equal(RoutineState.Stopped, handle.State);
+    }
+
+    private IEnumerator StopsItselfGuarded(Func<RoutineHandle> self)
+    {
+        try
+        {
+            yield return Wait.NextFrame;
+            self().Stop();
+            m_marks.Add("stopped itself");
+            yield return Wait.NextFrame;
+            m_marks.Add("never");
+        }
+        finally
+        {
+            m_marks.Add("finally");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_runs_its_finally_when_its_step_returns()
+    {
+        RoutineHandle? handle = null;
+        handle = m_owner.StartRoutine(StopsItselfGuarded(() => handle!));
+        m_host.Step(3);
+        Assert.Equal(new[] { "stopped itself", "finally" }, m_marks);
+        Assert.Equal(RoutineState.Stopped, handle.State);
+    }
+
+    private IEnumerator StartsAnotherWhenStopped(string name)
+    {
+        try
+        {
+            yield return Wait.Seconds(1f);
+        }
+        finally
+        {
+            m_marks.Add(name + " finally");
+            if (name == "first")
+            {
+                // A finally that starts a routine on its owner while every routine is being stopped.
+                m_owner.StartRoutine(Ticks(1, 0.1f));
+            }
+            else
+            {
+                throw new InvalidOperationException("finally broke");
+            }
+        }
+    }
+
+    [Fact]
+    public void Stop_all_survives_finally_blocks_that_start_routines_or_throw()
+    {
+        var first = m_owner.StartRoutine(StartsAnotherWhenStopped("first"));
+        var second = m_owner.StartRoutine(StartsAnotherWhenStopped("second"));
+        m_owner.StopAllRoutines();
+
+        Assert.Equal(new[] { "first finally", "0@0", "second finally" }, m_marks);
+        Assert.Equal((RoutineState.Stopped, RoutineState.Stopped), (first.State, second.State));
+        Assert.True(m_host.Log.Contains(LogLevel.Error, "finally broke"));
+
+        // The routine started from the finally is its own and runs on.
+        Assert.Equal(1, m_host.Scene.Routines.ActiveCount);
+        m_host.Step(10);
+        Assert.Equal("end@6", m_marks[^1]);
+    }
+
     private static IEnumerator Throws()
     {
         yield return Wait.NextFrame;

@@ -4,6 +4,7 @@ using Sinkball.Engine.Logging;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tests.Scenes;
 using Sinkball.Engine.Tweens;
+using Sinkball.Engine.Ui;
 
 namespace Sinkball.Engine.Tests.Tweens;
 
@@ -150,6 +151,53 @@ public sealed class TweenTests : IDisposable
         Assert.True(untouched.IsComplete);
         Assert.False(m_host.Scene.Tweens.IsTweening(ball));
     }
+
+    [Fact]
+    public void Kill_tweens_of_a_transform_ends_its_own_and_leaves_the_others()
+    {
+        var a = NewObject("a");
+        var b = NewObject("b");
+        a.TweenLocalX(1f, 1f);
+        a.TweenLocalScale(2f, 1f);
+        var other = b.TweenLocalX(1f, 1f);
+        m_host.Step(10);
+
+        Assert.Equal(2, a.KillTweens());
+        var (x, scale) = (a.LocalPosition.X, a.LocalScale);
+        m_host.Step(60);
+        Assert.Equal((x, scale), (a.LocalPosition.X, a.LocalScale));
+        Assert.True(other.IsComplete);
+        Assert.Equal(0, a.KillTweens());
+    }
+
+    [Fact]
+    public void Colour_alpha_and_local_position_tweens_pass_through_known_values()
+    {
+        var tinted = m_host.Scene.CreateObject("tinted").AddComponent<UiImage>();
+        tinted.Color = new Vector4(1f, 0f, 0f, 1f);
+        tinted.TweenColor(new Vector4(0f, 0f, 1f, 0.5f), 1f).SetEase(Ease.Linear);
+        var faded = m_host.Scene.CreateObject("faded").AddComponent<UiImage>();
+        faded.Color = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+        faded.TweenAlpha(0f, 1f).SetEase(Ease.Linear);
+        var box = NewObject();
+        box.LocalPosition = new Vector3(1f, 2f, 3f);
+        box.TweenLocalPosition(new Vector3(3f, 2f, -1f), 1f).SetEase(Ease.Linear);
+
+        m_host.Step(30);
+        AssertNear(new Vector4(0.5f, 0f, 0.5f, 0.75f), tinted.Color);
+        AssertNear(new Vector4(0.2f, 0.4f, 0.6f, 0.5f), faded.Color);
+        Assert.True(Vector3.Distance(new Vector3(2f, 2f, 1f), box.LocalPosition) < Tolerance);
+
+        // A fade leaves red, green and blue free for others to change.
+        faded.Color = new Vector4(1f, 1f, 1f, faded.Color.W);
+        m_host.Step(30);
+        AssertNear(new Vector4(0f, 0f, 1f, 0.5f), tinted.Color);
+        AssertNear(new Vector4(1f, 1f, 1f, 0f), faded.Color);
+        Assert.Equal(new Vector3(3f, 2f, -1f), box.LocalPosition);
+    }
+
+    private static void AssertNear(Vector4 expected, Vector4 actual) =>
+        Assert.True(Vector4.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Tweens_die_with_their_object_and_with_its_parent()
@@ -321,6 +369,23 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(third, calls);
         m_host.Scene.Step(1f);
         Assert.Equal(total, calls);
+    }
+
+    [Fact]
+    public void An_interval_in_a_sequence_holds_back_what_follows_it()
+    {
+        var a = NewObject();
+        m_host.Scene.Tweens.Sequence()
+            .Append(a.TweenLocalX(1f, 0.5f).SetEase(Ease.Linear))
+            .AppendInterval(0.25f)
+            .Append(a.TweenLocalX(2f, 0.5f).SetEase(Ease.Linear));
+
+        m_host.Step(30);
+        Assert.Equal(1f, a.LocalPosition.X, Tolerance);
+        m_host.Step(15);
+        Assert.Equal(1f, a.LocalPosition.X, Tolerance);
+        m_host.Step(15);
+        Assert.Equal(1.5f, a.LocalPosition.X, Tolerance);
     }
 
     [Fact]

@@ -438,7 +438,7 @@ public sealed class PlayTests
     public void A_whole_level_is_played_from_the_first_tap_to_the_next_board()
     {
         using var game = new GameTestHost();
-        Assert.Equal(1, GameManager.currentLevel);
+        Assert.Equal(1, GameManager.Instance.CurrentLevel);
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
 
         foreach (var shooter in game.Board.Shooters.ToList())
@@ -455,7 +455,7 @@ public sealed class PlayTests
         game.Host.StepSeconds(0.6f);
         game.Host.PressKey(Key.Enter);
         Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.Idle, 3));
-        Assert.Equal(2, GameManager.currentLevel);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
         Assert.Equal(0, game.Game.fullInBallCount);
         Assert.Equal("Level_2", game.Board.SceneObject.Name);

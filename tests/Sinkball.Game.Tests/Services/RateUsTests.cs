@@ -33,7 +33,7 @@ public sealed class RateUsTests
         game.Press(game.Ui.nextLevelBtn!);
         Assert.True(game.Host.StepUntil(() => !game.Ui.IsNextLevelAnimationPlaying, 5));
 
-        Assert.Equal(passed + 1, GameManager.currentLevel);
+        Assert.Equal(passed + 1, GameManager.Instance.CurrentLevel);
         Assert.Equal(asked, StoreKitMgr.HasInstance);
     }
 

@@ -140,7 +140,7 @@ public sealed class HintTests
         // The next level needs a hint of its own.
         game.Host.StepSeconds(0.6f);
         game.Press(game.Ui.nextLevelBtn!);
-        Assert.True(game.Host.StepUntil(() => GameManager.currentLevel == Level + 1 && game.Game.GetStatus() == GameStatus.Idle, 5));
+        Assert.True(game.Host.StepUntil(() => GameManager.Instance.CurrentLevel == Level + 1 && game.Game.GetStatus() == GameStatus.Idle, 5));
         StartPlaying(game);
         Assert.False(HandShown(game));
         Assert.True(HintButton(game).Interactable);

@@ -223,15 +223,36 @@ public sealed class HudTests
 
         // 0.5 s later the next board is set up and the start screen is back.
         game.Host.StepSeconds(0.52f);
-        Assert.Equal(2, GameManager.currentLevel);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
         Assert.Equal("LEVEL 2", ui.levelText.Text);
         Assert.Equal((true, false, false, false), Screens(ui));
         Assert.False(ui.IsNextLevelAnimationPlaying);
         Assert.Equal("Level_2", game.Board.SceneObject.Name);
         Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
         game.Host.StepSeconds(2f);
-        Assert.Equal(2, GameManager.currentLevel);
+        Assert.Equal(2, GameManager.Instance.CurrentLevel);
         Assert.Equal(2, DataManager.Level);
+    }
+
+    [Fact]
+    public void A_coin_flight_stopped_half_way_leaves_no_coin_and_the_next_button_working()
+    {
+        using var game = Game();
+        Win(game);
+        game.Host.StepSeconds(0.6f);
+        var ui = game.Ui;
+        game.Press(ui.nextLevelBtn!);
+        game.Host.StepSeconds(0.3f);
+        Assert.Single(ui.rewardCoin!.Transform.Children);
+
+        ui.StopAllRoutines();
+        game.Host.Step();
+        Assert.False(ui.IsNextLevelAnimationPlaying);
+        Assert.Empty(ui.rewardCoin.Transform.Children);
+
+        game.Press(ui.nextLevelBtn!);
+        Assert.True(game.Host.StepUntil(() => game.Board.SceneObject.Name == "Level_2", 3f));
+        Assert.False(ui.IsNextLevelAnimationPlaying);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ internal static class SkinParts
     public const string PATTERNS = "Textures/Skin/Patterns/";
 
     /// <summary>A surface: colour, gloss and the lit shader's metal and glow, with an optional pattern picture.</summary>
-    public static Material Surface(uint rgb, float gloss, string? pattern = null, float metallic = 0f, float glow = 0f, float alpha = 1f) => new(Palette.FromHex(rgb, alpha), gloss)
+    public static Material Surface(uint rgb, float gloss, string? pattern = null, float metallic = 0f, float glow = 0f, float alpha = 1f) => new(Colors.FromHex(rgb, alpha), gloss)
     {
         TexturePath = pattern == null ? null : PATTERNS + pattern,
         Metallic = metallic,

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Sinkball;
+namespace Sinkball.Engine.Raylib;
 
 /// <summary>
 /// On Linux, the sound library prints a screenful of its own errors to the console when there is
-/// no sound card. The audio device already says so in one warning line, so those are muted.
+/// no sound card. The audio device already says so in one warning line, so those are muted
+/// before it opens.
 /// </summary>
 internal static unsafe partial class AlsaMessages
 {
