@@ -215,7 +215,9 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
     {
         GameManager.Instance.Restart();
         Config();
-        Status("Level " + DataManager.Level.ToString(CultureInfo.InvariantCulture), false);
+        string level = "Level " + DataManager.Level.ToString(CultureInfo.InvariantCulture);
+        Log.Info("debug panel: " + level);
+        Status(level, false);
     }
 
     private void Status(string text, bool refused)
