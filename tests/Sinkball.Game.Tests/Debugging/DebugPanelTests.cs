@@ -57,7 +57,7 @@ public sealed class DebugPanelTests
 
         Assert.True(PlayerPrefs.HasKey(Constants.PrefsLevel));
         Assert.Equal(expected, DataManager.Level);
-        Assert.Equal(expected, GameManager.currentLevel);
+        Assert.Equal(expected, GameManager.Instance.CurrentLevel);
         Assert.NotSame(before, dev.Game.Board);
         Assert.Equal(GameStatus.Idle, dev.Game.Game.GetStatus());
         Assert.True(dev.Game.Ui.mainUI!.ActiveSelf);
@@ -184,7 +184,7 @@ public sealed class DebugPanelTests
                 Assert.False(PlayerPrefs.HasKey(Constants.PrefsLevel));
 
                 // ...while the level in play, the wallet and the shop's name lists keep their values.
-                Assert.Equal(6, GameManager.currentLevel);
+                Assert.Equal(6, GameManager.Instance.CurrentLevel);
                 Assert.Equal("510", dev.Game.Ui.coinText!.Text);
                 Assert.Equal(0, SkinManager.Instance.GetSkinCount(SkinType.Common, UnlockStatus.NotUnlock));
 
