@@ -444,7 +444,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         int at = text.CaretByte;
         float offset = at >= 0 && at < stops.Length && stops[at] >= 0f ? stops[at] : 0f;
         int width = Math.Max(1, (int)MathF.Round(text.CaretWidth * scale));
-        float x = MathF.Round(left + offset - (width * 0.5f));
+        // From the boundary on: a glyph's ink runs up to its advance, so a centred bar would touch it.
+        float x = MathF.Round(left + offset);
         float y = MathF.Round(top + (pixelSize * 0.06f));
         float height = MathF.Round(pixelSize * 0.9f);
         RaylibApi.DrawRectangleRec(new Rectangle(x, y, width, height), RaylibConvert.ToColor(text.CaretColor));
