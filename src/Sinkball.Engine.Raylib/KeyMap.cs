@@ -45,7 +45,7 @@ internal static class KeyMap
             KeyboardKey.Down => Key.Down,
             KeyboardKey.Left => Key.Left,
             KeyboardKey.Right => Key.Right,
-            KeyboardKey.Delete or KeyboardKey.KpDecimal => Key.Delete,
+            KeyboardKey.Delete => Key.Delete,
             KeyboardKey.Home => Key.Home,
             KeyboardKey.End => Key.End,
             _ => Key.None,

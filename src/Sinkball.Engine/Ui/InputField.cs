@@ -291,11 +291,6 @@ public sealed class InputField : Component, IPointerDownHandler
 
     private bool Accepts(int codepoint)
     {
-        if (CharacterLimit > 0 && m_text.Length >= CharacterLimit)
-        {
-            return false;
-        }
-
         if (ContentType == InputContentType.IntegerNumber)
         {
             bool signed = m_text.Length > 0 && m_text[0] == '-';

@@ -71,6 +71,20 @@ public sealed class FrameRateAndSolveTests
     }
 
     [Fact]
+    public void The_interval_is_game_time_so_at_half_speed_frames_count_twice_as_long()
+    {
+        using var dev = new DebugGame();
+        var scene = dev.Game.Host.Scene;
+        scene.Time.TimeScale = 0.5f;
+
+        // 2 s of game time at half speed are 4 s of frames: 240 of them, a rate of 120 a game second.
+        dev.Game.Host.Step(200);
+        Assert.Equal("FPS: 0", scene.Ui.Immediate.Labels[0].Text.Text);
+        dev.Game.Host.Step(50);
+        Assert.InRange(Shown(scene.Ui.Immediate.Labels[0]), 119f, 121f);
+    }
+
+    [Fact]
     public void Without_developer_mode_there_is_no_overlay()
     {
         using var dev = new DebugGame(developer: false);
@@ -89,15 +103,25 @@ public sealed class FrameRateAndSolveTests
         int shooters = board.Shooters.Count;
 
         // Every shot must wait for the balls of the one before: a shooter fired while balls roll is a fault.
+        // And every shot comes from a press of the pointer, as a player's click, not from a call on the shooter.
         int fired = 0;
+        int presses = 0;
         bool settled = true;
         var early = new List<int>();
+        var unpressed = new List<int>();
+        var input = dev.Game.Host.Input;
         dev.Game.Host.Scene.FrameEnded += () =>
         {
+            presses += input.PointerDown ? 1 : 0;
             int now = board.IsDestroyed ? fired : board.Shooters.Count(s => s.IsShooted);
             if (now > fired && !settled)
             {
                 early.Add(now);
+            }
+
+            if (now > fired && !input.PointerDown)
+            {
+                unpressed.Add(now);
             }
 
             fired = now;
@@ -107,11 +131,14 @@ public sealed class FrameRateAndSolveTests
         dev.PressSettings();
         dev.Press("SolveButton");
         Assert.False(dev.Debug.IsPanelShowing);
+        presses = 0;
 
         Assert.True(dev.Game.Host.StepUntil(() => dev.Game.Game.GetStatus() == GameStatus.LevelPassed, 90f), "the level was not won");
         Assert.Equal(shooters, dev.Debug.m_autoPlayer!.Taps);
         Assert.Equal(shooters, fired);
         Assert.Empty(early);
+        Assert.Empty(unpressed);
+        Assert.Equal(shooters, presses);
         Assert.Equal(level + 1, DataManager.Level);
         Assert.True(dev.Game.Ui.levelPassedUI!.ActiveSelf);
         dev.Game.Host.Step(30);
