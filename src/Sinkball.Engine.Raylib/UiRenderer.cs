@@ -437,18 +437,75 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         text.CharacterStopsPixelSize = pixelSize;
     }
 
-    /// <summary>An input field's caret in its text: a bar on whole pixels where the characters meet, as tall as the letters.</summary>
-    private static void DrawCaret(UiText text, float left, float top, int pixelSize, float scale)
+    /// <summary>
+    /// An input field's caret in its text: a bar on whole pixels, as tall as the letters, in the
+    /// middle of the blank between the ink of the characters either side of it (their advances
+    /// leave that blank uneven, so the bare boundary would put the bar against one of them).
+    /// </summary>
+    private static void DrawCaret(UiText text, Font font, float left, float top, int pixelSize, float scale)
     {
         var stops = text.CharacterStops;
         int at = text.CaretByte;
-        float offset = at >= 0 && at < stops.Length && stops[at] >= 0f ? stops[at] : 0f;
+        bool known = at >= 0 && at < stops.Length && stops[at] >= 0f;
+        float boundary = left + (known ? stops[at] : 0f);
         int width = Math.Max(1, (int)MathF.Round(text.CaretWidth * scale));
-        // From the boundary on: a glyph's ink runs up to its advance, so a centred bar would touch it.
-        float x = MathF.Round(left + offset);
+        float clear = Math.Max(1f, MathF.Round(width * 0.5f));
+        float x = boundary;
+        if (known)
+        {
+            float fontScale = font.BaseSize > 0 ? pixelSize / (float)font.BaseSize : 1f;
+            var buffer = text.Utf8Buffer;
+            int before = at - 1;
+            while (before >= 0 && stops[before] < 0f)
+            {
+                before--;
+            }
+
+            bool hasBefore = before >= 0;
+            bool hasAfter = at < buffer.Length && buffer[at] != 0;
+            float inkEnd = hasBefore ? left + stops[before] + InkRight(font, buffer, before, fontScale) : boundary;
+            float inkStart = hasAfter ? boundary + InkLeft(font, buffer, at, fontScale) : boundary;
+            x = hasBefore && hasAfter ? ((inkEnd + inkStart) * 0.5f) - (width * 0.5f)
+                : hasBefore ? Math.Max(boundary, inkEnd + clear)
+                : hasAfter ? Math.Min(boundary, inkStart - clear - width)
+                : boundary;
+        }
+
         float y = MathF.Round(top + (pixelSize * 0.06f));
         float height = MathF.Round(pixelSize * 0.9f);
-        RaylibApi.DrawRectangleRec(new Rectangle(x, y, width, height), RaylibConvert.ToColor(text.CaretColor));
+        RaylibApi.DrawRectangleRec(new Rectangle(MathF.Round(x), y, width, height), RaylibConvert.ToColor(text.CaretColor));
+    }
+
+    /// <summary>Where the ink of the character at a byte of the text begins, from its pen position.</summary>
+    private static float InkLeft(Font font, byte[] buffer, int at, float fontScale)
+    {
+        int index = GlyphAt(font, buffer, at);
+        return index < 0 ? 0f : font.Glyphs[index].OffsetX * fontScale;
+    }
+
+    /// <summary>Where the ink of the character at a byte of the text ends, from its pen position.</summary>
+    private static float InkRight(Font font, byte[] buffer, int at, float fontScale)
+    {
+        int index = GlyphAt(font, buffer, at);
+        return index < 0 ? 0f : (font.Glyphs[index].OffsetX + font.Recs[index].Width) * fontScale;
+    }
+
+    private static int GlyphAt(Font font, byte[] buffer, int at)
+    {
+        if (font.GlyphCount <= 0 || at < 0 || at >= buffer.Length)
+        {
+            return -1;
+        }
+
+        int size = 0;
+        int codepoint;
+        fixed (byte* utf8 = buffer)
+        {
+            codepoint = RaylibApi.GetCodepoint((sbyte*)(utf8 + at), &size);
+        }
+
+        int index = RaylibApi.GetGlyphIndex(font, codepoint);
+        return index >= 0 && index < font.GlyphCount ? index : -1;
     }
 
     private void DrawText(UiText text, Vector4 color)
@@ -526,7 +583,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             // An empty field's caret stands where its text would begin.
             float left = lines > 0 ? text.DrawnLeft : LineLeft(text, rect, 0f);
             text.DrawnLeft = left;
-            DrawCaret(text, left, top, pixelSize, scale);
+            DrawCaret(text, font, left, top, pixelSize, scale);
         }
     }
 

@@ -111,7 +111,7 @@ public static class DebugPanelBuilder
         field.FocusedOutlineColor = HudLook.Accent;
         field.RefusedOutlineColor = ShopLook.Warning;
         field.CaretColor = HudLook.Accent;
-        field.CaretWidth = 6f;
+        field.CaretWidth = 4f;
         field.ContentType = InputContentType.IntegerNumber;
         field.CharacterLimit = NUMBER_LIMIT;
         return field;
