@@ -41,6 +41,7 @@ public sealed class DebugPanelTests
     [InlineData(4, "LevelDownButton", null, 3)]
     [InlineData(7, "LevelUpButton", null, 8)]
     [InlineData(45, "LevelUpButton", null, 46)]
+    [InlineData(int.MaxValue, "LevelUpButton", null, int.MaxValue)] // the last number stays, rather than turning negative
     public void The_level_buttons_save_the_level_and_build_its_board_behind_the_open_panel(int level, string button, string? typed, int expected)
     {
         using var dev = new DebugGame(level);
