@@ -21,6 +21,7 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
 {
     public const string READY_TEXT = "Type a number, Enter to apply";
     public const string EMPTY_TEXT = "Type a number first";
+    public const string CLEARED_TEXT = "Saved data cleared: next start is fresh";
 
     // Placed by the scene builder; the developer mode comes from the command line's --dev.
     public bool m_isOpenDebug;
@@ -159,8 +160,15 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
         ClickSound();
         PlayerPrefs.DeleteAll();
 
+        // The store logs a delete it could not make; a key still there says so here too, in red.
+        if (PlayerPrefs.HasKey(Constants.PrefsLevel) || PlayerPrefs.HasKey(Constants.COIN_AMOUNT))
+        {
+            Status("Could not clear the saved data (see the log)", true);
+            return;
+        }
+
         // What the game holds in memory (the level, the wallet, the shop's lists) stays until the next start.
-        Status("Saved data cleared: next start is fresh", false);
+        Status(CLEARED_TEXT, false);
     }
 
     public void ClearLocalData() => PlayerPrefs.DeleteAll();

@@ -222,6 +222,46 @@ public sealed class DebugPanelTests
     }
 
     [Fact]
+    public void Clear_data_the_store_could_not_make_is_said_in_red_and_keeps_everything()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "sinkball-debug-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var dev = new DebugGame(6, dataFolder: folder);
+            dev.PressSettings();
+            dev.TypeInto(dev.Debug.m_addCoinInput!, "5");
+            dev.Press("AddCoinButton");
+
+            // Another program's rule on the file refuses every delete, as a store that cannot be written does.
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection("Pooling=False;Data Source=" + Path.Combine(folder, PreferencesStore.FileName));
+            other.Open();
+            Execute(other, "CREATE TRIGGER refuse BEFORE DELETE ON prefs BEGIN SELECT RAISE(ABORT, 'refused'); END");
+            dev.Press("ClearDataButton");
+
+            Assert.Equal("Could not clear the saved data (see the log)", dev.Status);
+            Assert.Equal(ShopLook.Warning, dev.Debug.m_statusText!.Color);
+            Assert.Equal((6, 15), (DataManager.Level, DataManager.CoinAmount));
+            Assert.Contains(dev.Game.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("delete all", StringComparison.Ordinal));
+
+            Execute(other, "DROP TRIGGER refuse");
+            dev.Press("ClearDataButton");
+            Assert.Equal(DebugManager.CLEARED_TEXT, dev.Status);
+            Assert.Equal(1, DataManager.Level);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        static void Execute(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    [Fact]
     public void While_the_panel_is_open_the_board_and_the_shortcuts_wait_and_Esc_leaves_a_field_then_the_panel()
     {
         using var dev = new DebugGame(4);
