@@ -23,6 +23,8 @@ internal static class ChildCommands
     public const string ShopDragGame = "shop-drag-game";
     public const string ShopDragDirect = "shop-drag-direct";
     public const string ShopOpen = "shop-open";
+    public const string DebugGame = "debug-game";
+    public const string DebugDirect = "debug-direct";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -58,6 +60,8 @@ internal static class ChildCommands
             ShopDragGame => GameSideChild.Run(new ShopTimeline(ShopActivity.Drag), assets, level, width, height),
             ShopDragDirect => DirectSideChild.Run(new ShopTimeline(ShopActivity.Drag), assets, level, width, height),
             ShopOpen => ShopOpenChild.Run(assets, level, width, height),
+            DebugGame => GameSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
+            DebugDirect => DirectSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

@@ -46,7 +46,7 @@ internal static class DirectSideChild
     /// <summary>Plays the timeline headless and records the drawing of each measured frame.</summary>
     public static DrawRecording Record(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot, InMemoryStore = true, Width = width, Height = height });
+        using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot, InMemoryStore = true, Width = width, Height = height, DevelopmentBuild = timeline.Developer });
         DataManager.Level = level;
         GameScene.Build(host.Scene);
         var recorder = new DrawRecorder();

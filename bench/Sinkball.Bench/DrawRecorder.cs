@@ -173,7 +173,27 @@ internal sealed class DrawRecorder : IGraphicPainter
     }
 
     /// <summary>The interface over the 3D view, as the interface renderer draws it.</summary>
-    private void Interface(Scene scene) => UiRenderer.Paint(scene, m_graphics, this);
+    private void Interface(Scene scene)
+    {
+        UiRenderer.Paint(scene, m_graphics, this);
+
+        // The immediate-mode labels of the frame's pass, drawn after the canvases as the renderer draws them.
+        var labels = scene.Ui.Immediate.Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            Recording.UiItems.Add(new UiItem
+            {
+                Kind = UiItemKind.Text,
+                Text = StringIndex(label.Text.Text),
+                PixelSize = label.Style.FontSize,
+                Dest = new Rectangle(label.Rect.X, label.Rect.Y, label.Rect.Width, label.Rect.Height),
+                Align = TextAlign.Left,
+                Top = MathF.Round(label.Rect.Y),
+                Tint = RaylibConvert.ToColor(label.Style.TextColor),
+            });
+        }
+    }
 
     void IGraphicPainter.Image(UiImage image, Vector4 color) => Image(image, color);
 

@@ -11,7 +11,7 @@ internal static class GameSideChild
 
     public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
     {
-        using var game = new GameWindow(assetsRoot, level, width, height);
+        using var game = new GameWindow(assetsRoot, level, width, height, timeline.Developer);
         var sampler = new FrameSampler(8000);
         var host = game.Host;
         string? shot = Environment.GetEnvironmentVariable(ShotVariable);

@@ -18,7 +18,7 @@ internal sealed class GameWindow : IDisposable
 {
     private readonly string m_dataFolder;
 
-    public GameWindow(string assetsRoot, int level, int width, int height)
+    public GameWindow(string assetsRoot, int level, int width, int height, bool developer = false)
     {
         m_dataFolder = Path.Combine(Path.GetTempPath(), "sinkball-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataFolder);
@@ -36,7 +36,7 @@ internal sealed class GameWindow : IDisposable
             FixedSteps = true,
             Hidden = true,
         });
-        Scene = new Scene(new Screen(Host.Width, Host.Height), new Resources(assetsRoot), Prefs, Log, new PlatformInfo());
+        Scene = new Scene(new Screen(Host.Width, Host.Height), new Resources(assetsRoot), Prefs, Log, new PlatformInfo { IsDevelopmentBuild = developer });
         Scene.Active = Scene;
         DataManager.Level = level;
         GameScene.Build(Scene);

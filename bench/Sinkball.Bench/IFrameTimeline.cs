@@ -12,6 +12,9 @@ internal interface IFrameTimeline
     /// <summary>Balls set rolling for the measured window (0 when none are).</summary>
     int Balls { get; }
 
+    /// <summary>The game runs in developer mode (as --dev gives it): the developer panel and the frame-rate overlay are there.</summary>
+    bool Developer => false;
+
     /// <summary>Called before each step with the 1-based frame number; allocates nothing in steady play.</summary>
     void BeforeStep(int frame);
 }

@@ -14,6 +14,7 @@ IBenchmark[] benchmarks =
     new HudBenchmark(),
     new ServicesBenchmark(),
     new ShopBenchmark(),
+    new DebugBenchmark(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

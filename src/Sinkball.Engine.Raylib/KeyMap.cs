@@ -6,6 +6,12 @@ namespace Sinkball.Engine.Raylib;
 /// <summary>Raylib key codes as the engine's keys; keys the game does not listen to are None.</summary>
 internal static class KeyMap
 {
+    /// <summary>The keys a text field acts on again while they are held, with the system's key repeat.</summary>
+    public static readonly KeyboardKey[] RepeatingKeys =
+    {
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right,
+    };
+
     public static Key FromRaylib(KeyboardKey key)
     {
         if (key >= KeyboardKey.A && key <= KeyboardKey.Z)
@@ -39,6 +45,9 @@ internal static class KeyMap
             KeyboardKey.Down => Key.Down,
             KeyboardKey.Left => Key.Left,
             KeyboardKey.Right => Key.Right,
+            KeyboardKey.Delete => Key.Delete,
+            KeyboardKey.Home => Key.Home,
+            KeyboardKey.End => Key.End,
             _ => Key.None,
         };
     }

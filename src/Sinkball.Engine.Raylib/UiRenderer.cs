@@ -124,6 +124,13 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         m_fonts.BeginFrame(scene.Resources);
         GraphicsDrawn = Paint(scene, m_graphics, this);
+
+        // Immediate-mode labels are asked for once every frame drawn, whether or not they show, over everything.
+        var labels = scene.Ui.Immediate.RunPass();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            DrawLabel(labels[i]);
+        }
     }
 
     /// <summary>
@@ -364,10 +371,147 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
     }
 
+    /// <summary>An immediate-mode label: its text from the top left of its rectangle, at its size in screen pixels, on whole pixels.</summary>
+    private void DrawLabel(in GuiLabel label)
+    {
+        var style = label.Style;
+        if (style.FontSize < 1 || style.TextColor.W <= 0f)
+        {
+            return;
+        }
+
+        var font = m_fonts.Get(style.FontSize);
+        var at = new Vector2(MathF.Round(label.Rect.X), MathF.Round(label.Rect.Y));
+        fixed (byte* utf8 = label.Text.Utf8Buffer)
+        {
+            RaylibApi.DrawTextEx(font, (sbyte*)utf8, at, style.FontSize, 0f, RaylibConvert.ToColor(style.TextColor));
+        }
+    }
+
+    /// <summary>
+    /// Where each character of a text's first line starts, for an input field's caret and its
+    /// presses: the line is measured up to every character boundary (cut short there for the
+    /// measure and put back at once). Done only when the text or its pixel size changed.
+    /// </summary>
+    private static void MeasureCharacterStops(UiText text, Font font, int pixelSize)
+    {
+        var buffer = text.Utf8Buffer;
+        int length = text.LineCount == 0 ? 0 : Array.IndexOf(buffer, (byte)0);
+        if (length < 0)
+        {
+            length = 0;
+        }
+
+        var stops = text.CharacterStops;
+        if (stops.Length != length + 1)
+        {
+            stops = new float[length + 1];
+            text.CharacterStops = stops;
+        }
+
+        fixed (byte* utf8 = buffer)
+        {
+            for (int i = 0; i <= length; i++)
+            {
+                // A byte 10xxxxxx continues a character: no caret stands before it.
+                if (i < length && (buffer[i] & 0xC0) == 0x80)
+                {
+                    stops[i] = -1f;
+                    continue;
+                }
+
+                if (i == 0)
+                {
+                    stops[i] = 0f;
+                    continue;
+                }
+
+                byte kept = buffer[i];
+                buffer[i] = 0;
+                stops[i] = RaylibApi.MeasureTextEx(font, (sbyte*)utf8, pixelSize, 0f).X;
+                buffer[i] = kept;
+            }
+        }
+
+        text.CharacterStopsVersion = text.Version;
+        text.CharacterStopsPixelSize = pixelSize;
+    }
+
+    /// <summary>
+    /// An input field's caret in its text: a bar on whole pixels, as tall as the letters, in the
+    /// middle of the blank between the ink of the characters either side of it (their advances
+    /// leave that blank uneven, so the bare boundary would put the bar against one of them).
+    /// </summary>
+    private static void DrawCaret(UiText text, Font font, float left, float top, int pixelSize, float scale)
+    {
+        var stops = text.CharacterStops;
+        int at = text.CaretByte;
+        bool known = at >= 0 && at < stops.Length && stops[at] >= 0f;
+        float boundary = left + (known ? stops[at] : 0f);
+        int width = Math.Max(1, (int)MathF.Round(text.CaretWidth * scale));
+        float clear = Math.Max(1f, MathF.Round(width * 0.5f));
+        float x = boundary;
+        if (known)
+        {
+            float fontScale = font.BaseSize > 0 ? pixelSize / (float)font.BaseSize : 1f;
+            var buffer = text.Utf8Buffer;
+            int before = at - 1;
+            while (before >= 0 && stops[before] < 0f)
+            {
+                before--;
+            }
+
+            bool hasBefore = before >= 0;
+            bool hasAfter = at < buffer.Length && buffer[at] != 0;
+            float inkEnd = hasBefore ? left + stops[before] + InkRight(font, buffer, before, fontScale) : boundary;
+            float inkStart = hasAfter ? boundary + InkLeft(font, buffer, at, fontScale) : boundary;
+            x = hasBefore && hasAfter ? ((inkEnd + inkStart) * 0.5f) - (width * 0.5f)
+                : hasBefore ? Math.Max(boundary, inkEnd + clear)
+                : hasAfter ? Math.Min(boundary, inkStart - clear - width)
+                : boundary;
+        }
+
+        float y = MathF.Round(top + (pixelSize * 0.06f));
+        float height = MathF.Round(pixelSize * 0.9f);
+        RaylibApi.DrawRectangleRec(new Rectangle(MathF.Round(x), y, width, height), RaylibConvert.ToColor(text.CaretColor));
+    }
+
+    /// <summary>Where the ink of the character at a byte of the text begins, from its pen position.</summary>
+    private static float InkLeft(Font font, byte[] buffer, int at, float fontScale)
+    {
+        int index = GlyphAt(font, buffer, at);
+        return index < 0 ? 0f : font.Glyphs[index].OffsetX * fontScale;
+    }
+
+    /// <summary>Where the ink of the character at a byte of the text ends, from its pen position.</summary>
+    private static float InkRight(Font font, byte[] buffer, int at, float fontScale)
+    {
+        int index = GlyphAt(font, buffer, at);
+        return index < 0 ? 0f : (font.Glyphs[index].OffsetX + font.Recs[index].Width) * fontScale;
+    }
+
+    private static int GlyphAt(Font font, byte[] buffer, int at)
+    {
+        if (font.GlyphCount <= 0 || at < 0 || at >= buffer.Length)
+        {
+            return -1;
+        }
+
+        int size = 0;
+        int codepoint;
+        fixed (byte* utf8 = buffer)
+        {
+            codepoint = RaylibApi.GetCodepoint((sbyte*)(utf8 + at), &size);
+        }
+
+        int index = RaylibApi.GetGlyphIndex(font, codepoint);
+        return index >= 0 && index < font.GlyphCount ? index : -1;
+    }
+
     private void DrawText(UiText text, Vector4 color)
     {
         int lines = text.LineCount;
-        if (lines == 0)
+        if (lines == 0 && text.CaretByte < 0)
         {
             return;
         }
@@ -400,8 +544,15 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             text.MeasuredPixelSize = pixelSize;
         }
 
-        float top = FirstLineTop(rect, pixelSize, lines, out float advance);
-        float outline = text.Outline * text.RectTransform.PixelScale;
+        if (text.WantsCharacterStops && (text.CharacterStopsVersion != text.Version || text.CharacterStopsPixelSize != pixelSize))
+        {
+            MeasureCharacterStops(text, font, pixelSize);
+        }
+
+        // An empty field still has a line for its caret to stand in.
+        float top = FirstLineTop(rect, pixelSize, Math.Max(lines, 1), out float advance);
+        float scale = text.RectTransform.PixelScale;
+        float outline = text.Outline * scale;
         var outlineColor = text.OutlineColor;
         outlineColor.W *= color.W;
         var fill = RaylibConvert.ToColor(color);
@@ -412,15 +563,12 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             for (int i = 0; i < lines; i++)
             {
                 var line = (sbyte*)(utf8 + text.LineStart(i));
-                float width = text.MeasuredWidths[i];
-                float x = text.Align switch
+                var at = new Vector2(LineLeft(text, rect, text.MeasuredWidths[i]), top + (i * advance));
+                if (i == 0)
                 {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.Right - width,
-                    _ => rect.X + ((rect.Width - width) * 0.5f),
-                };
+                    text.DrawnLeft = at.X;
+                }
 
-                var at = new Vector2(MathF.Round(x), top + (i * advance));
                 if (outline > 0f && outlineColor.W > 0f)
                 {
                     DrawOutline(font, line, at, pixelSize, outline, edge);
@@ -428,6 +576,14 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
                 RaylibApi.DrawTextEx(font, line, at, pixelSize, 0f, fill);
             }
+        }
+
+        if (text.CaretByte >= 0)
+        {
+            // An empty field's caret stands where its text would begin.
+            float left = lines > 0 ? text.DrawnLeft : LineLeft(text, rect, 0f);
+            text.DrawnLeft = left;
+            DrawCaret(text, font, left, top, pixelSize, scale);
         }
     }
 
@@ -445,6 +601,14 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         float blockHeight = pixelSize + ((lines - 1) * advance);
         return MathF.Round(rect.Y + ((rect.Height - blockHeight) * 0.5f));
     }
+
+    /// <summary>The screen x a line of a width starts at, on a whole pixel, by the text's alignment.</summary>
+    private static float LineLeft(UiText text, UiRect rect, float width) => MathF.Round(text.Align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.Right - width,
+        _ => rect.X + ((rect.Width - width) * 0.5f),
+    });
 
     /// <summary>An outline is the text drawn around itself: a ring of copies, and an inner ring when it is wide.</summary>
     private static void DrawOutline(Font font, sbyte* line, Vector2 at, int pixelSize, float width, Color color)

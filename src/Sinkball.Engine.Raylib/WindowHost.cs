@@ -252,11 +252,28 @@ public sealed class WindowHost : IDisposable
             input.QueueScroll(wheel);
         }
 
+        // Raylib keeps typed characters and key presses in two queues, so their order within one
+        // frame is lost; characters go first, so that digits typed just before Enter are in the
+        // field when it submits.
+        int character;
+        while ((character = RaylibApi.GetCharPressed()) != 0)
+        {
+            input.QueueCharacter(character);
+        }
+
         // Raylib reports touches through the mouse too on the desktop, so the mouse covers them.
         int code;
         while ((code = RaylibApi.GetKeyPressed()) != 0)
         {
             input.QueueKey(KeyMap.FromRaylib((KeyboardKey)code));
+        }
+
+        foreach (var key in KeyMap.RepeatingKeys)
+        {
+            if (RaylibApi.IsKeyPressedRepeat(key))
+            {
+                input.QueueKeyRepeat(KeyMap.FromRaylib(key));
+            }
         }
     }
 

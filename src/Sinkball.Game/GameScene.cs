@@ -79,11 +79,18 @@ public static class GameScene
             var ui = managers.AddComponent<UIManager>();
             var panels = managers.AddComponent<PanelManager>();
             managers.AddComponent<AdsManager>();
-            managers.AddComponent<DebugManager>();
+            var debug = managers.AddComponent<DebugManager>();
+            debug.m_isOpenDebug = s.Platform.IsDevelopmentBuild;
             managers.AddComponent<GameManager>();
             managers.AddComponent<InputManager>();
             var keys = managers.AddComponent<DesktopShortcuts>();
             HudBuilder.Build(s, ui, panels, keys);
+            DebugPanelBuilder.Build(s, debug);
+            if (debug.m_isOpenDebug)
+            {
+                s.CreateObject("ShowFPS").AddComponent<ShowFPS>();
+            }
+
             return camera;
         });
     }

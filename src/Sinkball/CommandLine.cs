@@ -192,15 +192,17 @@ internal static class CommandLine
               --frames N          quit after N frames
               --screenshot FILE   save the last frame as a PNG (needs --frames or a script that quits)
               --script FILE       play timed input from a file; frames then step a fixed 1/60 s
-              --dev               developer mode
+              --dev               developer mode: the settings button opens the developer panel,
+                                  and the frame rate is shown
               --verbose           every log line on the console too (by default: the start
                                   line, warnings and errors; the log file keeps every line)
               --help              show this help
 
             Script lines (FRAME is the 1-based frame; blank lines and lines starting with # are skipped):
               FRAME click X Y         press at window pixel (X, Y), release in the next frame
-              FRAME key NAME          press a key: Enter, Space, Escape, Backspace, Tab, Up, Down,
-                                      Left, Right, A-Z, D0-D9, F1-F12
+              FRAME key NAME          press a key: Enter, Space, Escape, Backspace, Delete, Tab, Up,
+                                      Down, Left, Right, Home, End, A-Z, D0-D9, F1-F12 (letters,
+                                      digits and Space type their character too)
               FRAME screenshot FILE   save that frame as a PNG
               FRAME quit              stop after that frame
 

@@ -67,13 +67,14 @@ public sealed class HeadlessHost : IDisposable
         Logging.Log.Current = Log;
     }
 
-    /// <summary>Runs whole frames of 1/60 s.</summary>
+    /// <summary>Runs whole frames of 1/60 s; each is "drawn" as a window draws it: its immediate-mode labels are asked for.</summary>
     public void Step(int frames = 1)
     {
         MakeCurrent();
         for (int i = 0; i < frames; i++)
         {
             Scene.Step(FrameTime);
+            Scene.Ui.Immediate.RunPass();
         }
     }
 
@@ -150,6 +151,31 @@ public sealed class HeadlessHost : IDisposable
     {
         Input.QueueKey(key);
         Step();
+    }
+
+    /// <summary>Types text as a keyboard does: every character arrives before the next frame.</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            Input.QueueCharacter(codepoint);
+        }
+
+        Step();
+    }
+
+    /// <summary>Holds a key for a number of the system's repeats: one press, then a repeat a frame.</summary>
+    public void HoldKey(Key key, int repeats)
+    {
+        Input.QueueKey(key);
+        Step();
+        for (int i = 0; i < repeats; i++)
+        {
+            Input.QueueKeyRepeat(key);
+            Step();
+        }
     }
 
     public void Dispose()

@@ -55,6 +55,14 @@ public sealed class InputScriptPlayer
                     break;
                 case ScriptCommandKind.Key:
                     input.QueueKey(c.Key);
+
+                    // A letter, digit or space key types its character too, as a keyboard does.
+                    int character = TypedCharacter(c.Key);
+                    if (character != 0)
+                    {
+                        input.QueueCharacter(character);
+                    }
+
                     break;
                 case ScriptCommandKind.Screenshot:
                     m_screenshots.Add(c.File);
@@ -65,4 +73,13 @@ public sealed class InputScriptPlayer
             }
         }
     }
+
+    /// <summary>The character a key types without shift (letters in lower case), or 0 for a key that types none.</summary>
+    private static int TypedCharacter(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => 'a' + (key - Key.A),
+        >= Key.D0 and <= Key.D9 => '0' + (key - Key.D0),
+        Key.Space => ' ',
+        _ => 0,
+    };
 }

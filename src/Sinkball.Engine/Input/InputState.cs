@@ -18,8 +18,13 @@ public sealed class InputState
     /// <summary>Pointer events held for later frames at most; past it new events are dropped (no hand taps that fast).</summary>
     public const int MaxQueuedPointerEvents = 64;
 
+    /// <summary>Keys and typed characters a frame hands a text field at most; past it they are dropped (no hand types that fast).</summary>
+    public const int MaxTextEventsPerFrame = 64;
+
     private readonly List<Key> m_queuedKeys = new(8);
     private readonly List<Key> m_frameKeys = new(8);
+    private readonly List<TextInputEvent> m_queuedText = new(MaxTextEventsPerFrame);
+    private readonly List<TextInputEvent> m_frameText = new(MaxTextEventsPerFrame);
     private readonly PointerEvent[] m_queue = new PointerEvent[MaxQueuedPointerEvents];
     private int m_queueStart;
     private int m_queueCount;
@@ -55,9 +60,17 @@ public sealed class InputState
     /// <summary>Presses and releases queued for later frames.</summary>
     public int PendingPointerEvents => m_queueCount;
 
+    /// <summary>True when a key went down in this frame and no text field took the keyboard.</summary>
     public bool WasKeyPressed(Key key) => m_frameKeys.Contains(key);
 
+    /// <summary>The keys that went down in this frame, in order (none once a text field took them).</summary>
     public IReadOnlyList<Key> KeysPressed => m_frameKeys;
+
+    /// <summary>This frame's presses, repeats and typed characters in order, for a text field.</summary>
+    public IReadOnlyList<TextInputEvent> TextInput => m_frameText;
+
+    /// <summary>A text field with the focus took this frame's keys: shortcuts see none of them.</summary>
+    public bool KeyboardTaken { get; private set; }
 
     /// <summary>
     /// Host side: the pointer moved to a position. A move while a press or release is still
@@ -81,12 +94,39 @@ public sealed class InputState
     /// <summary>Host side: the mouse wheel turned by some notches (positive up).</summary>
     public void QueueScroll(float notches) => m_queuedScroll += notches;
 
+    /// <summary>Host side: a key went down.</summary>
     public void QueueKey(Key key)
     {
         if (key != Key.None)
         {
             m_queuedKeys.Add(key);
+            QueueText(new TextInputEvent(key, 0, false));
         }
+    }
+
+    /// <summary>Host side: a held key repeated (the system's key repeat). Only text fields hear repeats; shortcuts act once a press.</summary>
+    public void QueueKeyRepeat(Key key)
+    {
+        if (key != Key.None)
+        {
+            QueueText(new TextInputEvent(key, 0, true));
+        }
+    }
+
+    /// <summary>Host side: a character was typed, as a Unicode code point (control characters are left out).</summary>
+    public void QueueCharacter(int codepoint)
+    {
+        if (codepoint >= 0x20 && codepoint != 0x7F && codepoint <= 0x10FFFF)
+        {
+            QueueText(new TextInputEvent(Key.None, codepoint, false));
+        }
+    }
+
+    /// <summary>A text field with the focus takes this frame's keys, so no shortcut acts on what is typed.</summary>
+    internal void TakeKeyboard()
+    {
+        m_frameKeys.Clear();
+        KeyboardTaken = true;
     }
 
     internal void BeginFrame()
@@ -133,6 +173,18 @@ public sealed class InputState
         m_frameKeys.Clear();
         m_frameKeys.AddRange(m_queuedKeys);
         m_queuedKeys.Clear();
+        m_frameText.Clear();
+        m_frameText.AddRange(m_queuedText);
+        m_queuedText.Clear();
+        KeyboardTaken = false;
+    }
+
+    private void QueueText(TextInputEvent e)
+    {
+        if (m_queuedText.Count < MaxTextEventsPerFrame)
+        {
+            m_queuedText.Add(e);
+        }
     }
 
     private ref PointerEvent At(int index) => ref m_queue[(m_queueStart + index) % MaxQueuedPointerEvents];

@@ -28,7 +28,7 @@ public sealed class EventSystem : Component
     private bool m_held;
     private Vector2 m_lastDragPosition;
 
-    /// <summary>The button last pressed down (while it was interactable), until a press lands elsewhere; or null.</summary>
+    /// <summary>The button or text field last pressed down (while it was interactable), until a press lands elsewhere; or null.</summary>
     public SceneObject? CurrentSelectedGameObject
     {
         get => m_selected is { IsDestroyed: false } ? m_selected : null;
@@ -101,6 +101,14 @@ public sealed class EventSystem : Component
                 Execute(target, PointerEventKind.Scroll);
                 m_data.ScrollDelta = 0f;
             }
+        }
+
+        // The text field with the focus takes the keyboard, so no shortcut acts on what is typed.
+        var field = CurrentSelectedGameObject?.GetComponent<InputField>();
+        if (field != null && field.IsFocused)
+        {
+            Scene.Invoke(field, input, static (c, i) => ((InputField)c).TakeKeys(i), "TakeKeys");
+            input.TakeKeyboard();
         }
     }
 
@@ -355,6 +363,12 @@ public sealed class EventSystem : Component
             if (button != null && button.IsActiveAndEnabled)
             {
                 return button.Interactable ? button.SceneObject : null;
+            }
+
+            var field = t.SceneObject.GetComponent<InputField>();
+            if (field != null && field.IsActiveAndEnabled)
+            {
+                return field.Interactable ? field.SceneObject : null;
             }
         }
 

@@ -30,6 +30,9 @@ public sealed class UiSystem
     /// <summary>The enabled canvases, in the order they are drawn (bottom first).</summary>
     public IReadOnlyList<Canvas> Canvases => m_canvases;
 
+    /// <summary>Immediate-mode labels, drawn over the canvases once for every frame drawn.</summary>
+    public ImmediateGui Immediate { get; } = new();
+
     /// <summary>The first enabled event system, or null.</summary>
     public EventSystem? CurrentEventSystem => m_eventSystems.Count > 0 ? m_eventSystems[0] : null;
 

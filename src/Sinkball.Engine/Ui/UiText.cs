@@ -56,6 +56,61 @@ public sealed class UiText : Graphic
 
     internal int MeasuredPixelSize { get; set; }
 
+    /// <summary>Where an input field's caret is drawn: a UTF-8 byte offset into the first line, or -1 for no caret.</summary>
+    internal int CaretByte { get; set; } = -1;
+
+    internal Vector4 CaretColor { get; set; }
+
+    /// <summary>Caret width in reference pixels.</summary>
+    internal float CaretWidth { get; set; }
+
+    /// <summary>Set by an input field: the renderer measures where each character of the first line starts.</summary>
+    internal bool WantsCharacterStops { get; set; }
+
+    /// <summary>
+    /// Renderer side: the distance in pixels from the first line's left edge to where the
+    /// character at each UTF-8 byte offset starts (the last entry is the end of the line); -1 at
+    /// offsets inside a character. Stamped with the version and pixel size it was measured for.
+    /// </summary>
+    internal float[] CharacterStops { get; set; } = Array.Empty<float>();
+
+    internal int CharacterStopsVersion { get; set; } = -1;
+
+    internal int CharacterStopsPixelSize { get; set; }
+
+    /// <summary>Renderer side: the screen x of the first line's left edge, as last drawn.</summary>
+    internal float DrawnLeft { get; set; }
+
+    /// <summary>The UTF-8 byte offset of the character boundary of the first line nearest a screen x, as last drawn; -1 before the text was measured.</summary>
+    internal int NearestCharacterByte(float screenX)
+    {
+        if (CharacterStopsVersion != Version || CharacterStops.Length == 0)
+        {
+            return -1;
+        }
+
+        float x = screenX - DrawnLeft;
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        var stops = CharacterStops;
+        for (int i = 0; i < stops.Length; i++)
+        {
+            if (stops[i] < 0f)
+            {
+                continue;
+            }
+
+            float distance = MathF.Abs(stops[i] - x);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Shows a whole number; formats into the buffer without making a string, and only when it changed.</summary>
     public void SetNumber(int value)
     {

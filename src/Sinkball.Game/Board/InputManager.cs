@@ -21,9 +21,9 @@ public sealed class InputManager : MonoSingleton<InputManager>
         }
 
         // A press the interface takes (a button under the pointer) neither starts the game nor fires;
-        // nor does any press while a panel (the shop) lies over the board.
+        // nor does any press while a panel (the shop, the developer panel) lies over the board.
         var events = EventSystem.Current(Scene);
-        if (events != null && events.IsPointerOverGameObject() && (events.CurrentSelectedGameObject != null || Ui.PanelManager.Instance.IsAnyPanelShowing()))
+        if (events != null && events.IsPointerOverGameObject() && (events.CurrentSelectedGameObject != null || Ui.PanelManager.Instance.IsAnyPanelShowing() || Debugging.DebugManager.Instance.IsPanelShowing))
         {
             return;
         }

@@ -2,7 +2,11 @@ using Sinkball.Game.Core;
 
 namespace Sinkball.Game.Economy;
 
-/// <summary>The wallet: the balance and two running totals by source, stored at every change.</summary>
+/// <summary>
+/// The wallet: the balance and two running totals by source, stored at every change. Sums stop
+/// at the ends of the 32-bit range instead of wrapping round, so no gain, however large, turns
+/// a balance negative.
+/// </summary>
 public sealed class CoinManager : MonoSingleton<CoinManager>
 {
     private int m_coin;
@@ -21,7 +25,7 @@ public sealed class CoinManager : MonoSingleton<CoinManager>
     public void AddCoin(int amount, bool isBuy, bool isNoticeChange)
     {
         EnsureLoaded();
-        m_coin += amount;
+        m_coin = Saturating(m_coin, amount);
         DataManager.CoinAmount = m_coin;
         if (isNoticeChange)
         {
@@ -30,12 +34,12 @@ public sealed class CoinManager : MonoSingleton<CoinManager>
 
         if (isBuy)
         {
-            m_buy_coin += amount;
+            m_buy_coin = Saturating(m_buy_coin, amount);
             DataManager.BuyCoin = m_buy_coin;
         }
         else
         {
-            m_giving_coin += amount;
+            m_giving_coin = Saturating(m_giving_coin, amount);
             DataManager.GivingCoin = m_giving_coin;
         }
     }
@@ -43,7 +47,7 @@ public sealed class CoinManager : MonoSingleton<CoinManager>
     public void SpendCoin(int cost)
     {
         EnsureLoaded();
-        m_coin -= cost;
+        m_coin = Saturating(m_coin, -(long)cost);
         DataManager.CoinAmount = m_coin;
         GameEvents.SendCoinValueChangedEvent(m_coin);
     }
@@ -55,6 +59,8 @@ public sealed class CoinManager : MonoSingleton<CoinManager>
     public int GetGivingCoin() => DataManager.GivingCoin;
 
     public int GetBuyCoin() => DataManager.BuyCoin;
+
+    private static int Saturating(int value, long change) => (int)Math.Clamp(value + change, int.MinValue, int.MaxValue);
 
     private void Load()
     {

@@ -25,6 +25,19 @@ public sealed class DesktopShortcuts : Component
         }
 
         var input = Scene.Input;
+
+        // The developer panel lies over the buttons: Esc closes it, the other keys wait.
+        // (While a text field has the focus it takes every key, so none reaches here.)
+        if (Debugging.DebugManager.Instance.IsPanelShowing)
+        {
+            if (input.WasKeyPressed(Key.Escape))
+            {
+                Debugging.DebugManager.Instance.CloseByKey();
+            }
+
+            return;
+        }
+
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
         {
             PressIfShown(nextLevelButton);

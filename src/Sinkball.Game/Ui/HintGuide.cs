@@ -189,8 +189,9 @@ public sealed class HintGuide : Component
     }
 
     /// <summary>Every ball of every fired shooter lies in a hole (one that rolled off ends the level anyway).</summary>
-    private static bool IsSettled(LevelModel board)
+    public static bool IsSettled(LevelModel board)
     {
+        ArgumentNullException.ThrowIfNull(board);
         var shooters = board.Shooters;
         for (int s = 0; s < shooters.Count; s++)
         {

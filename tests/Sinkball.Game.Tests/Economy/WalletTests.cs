@@ -150,4 +150,25 @@ public sealed class WalletTests
         Assert.True(wallet.Coins.CanAfford(Constants.INIT_COIN));
         Assert.False(wallet.Coins.CanAfford(Constants.INIT_COIN + 1));
     }
+
+    [Theory]
+    // Huge gains and spends stop at the ends of the 32-bit range instead of wrapping round.
+    [InlineData(false, int.MaxValue, int.MaxValue, int.MaxValue, 0)]
+    [InlineData(true, int.MaxValue, int.MaxValue, 10, int.MaxValue)]
+    [InlineData(false, int.MinValue, int.MinValue, int.MinValue, 0)]
+    public void A_huge_number_of_coins_saturates_the_wallet_instead_of_overflowing(bool isBuy, int amount, int balance, int granted, int bought)
+    {
+        using var wallet = new Wallet();
+        wallet.Coins.AddCoin(amount, isBuy, true);
+        wallet.Coins.AddCoin(amount, isBuy, true);
+
+        Assert.Equal((balance, granted, bought), (DataManager.CoinAmount, DataManager.GivingCoin, DataManager.BuyCoin));
+        Assert.Equal(new[] { Saturated(10L + amount), balance }, wallet.Events);
+
+        // Spending from the bottom, or a negative cost from the top, stays in range too.
+        wallet.Coins.SpendCoin(amount > 0 ? int.MinValue : int.MaxValue);
+        Assert.Equal(balance, DataManager.CoinAmount);
+    }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 }
