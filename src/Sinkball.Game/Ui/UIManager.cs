@@ -45,6 +45,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public HintGuide? hintGuide;
 
     private bool m_isNextLevelAnimationPlaying;
+
+    // Made ahead of the win that plays it (see Reset).
+    private RoutineHandle? m_showResult;
     private int m_shownLevel = -1;
     private bool m_guideStale;
 
@@ -84,6 +87,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void Reset()
     {
+        // The pause before NEXT shows is made here, with the board, so the win itself makes nothing.
+        if (m_showResult == null && nextLevelBtn != null)
+        {
+            m_showResult = PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
+        }
+
         hintGuide?.OnReset();
         SetVisible(mainUI, true);
         SetVisible(playingUI, false);
@@ -112,7 +121,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         hintGuide?.End();
         if (nextLevelBtn != null)
         {
-            StartRoutine(ShowResultIEnumerator(nextLevelBtn));
+            var showResult = m_showResult ?? PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
+            m_showResult = null;
+            StartRoutine(showResult);
         }
     }
 
