@@ -53,6 +53,11 @@ public sealed class ReuseTests
         Assert.Equal(1f, ring.Material.Color.W, 3);
         var hole = second.Transform.Position;
         Assert.Equal(new Vector3(hole.X, 0.05f, hole.Z), effect.Transform.Position);
+        game.Host.StepSeconds(0.3f);
+        Assert.True(effect.SceneObject.ActiveSelf);
+        Assert.InRange(ring.Material.Color.W, 0.01f, 0.5f);
+        game.Host.StepSeconds(0.2f);
+        Assert.False(effect.SceneObject.ActiveSelf);
     }
 
     [Fact]
