@@ -10,6 +10,7 @@ IBenchmark[] benchmarks =
     new StartupBenchmark(),
     new CreateLevelBenchmark(),
     new PlayFrameBenchmark(),
+    new ScaleBenchmark(),
     new CheckerBenchmark(),
     new HudBenchmark(),
     new ServicesBenchmark(),
