@@ -26,6 +26,7 @@ internal static class ChildCommands
     public const string DebugGame = "debug-game";
     public const string DebugDirect = "debug-direct";
     public const string ScaleGame = "scale-game";
+    public const string PlayLevel = "play-level";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -64,6 +65,7 @@ internal static class ChildCommands
             DebugGame => GameSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             DebugDirect => DirectSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             ScaleGame => ScaleBenchmark.RunChild(assets, level, width, height),
+            PlayLevel => PlayLevelBenchmark.RunChild(assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

@@ -11,6 +11,7 @@ IBenchmark[] benchmarks =
     new CreateLevelBenchmark(),
     new PlayFrameBenchmark(),
     new ScaleBenchmark(),
+    new PlayLevelBenchmark(),
     new CheckerBenchmark(),
     new HudBenchmark(),
     new ServicesBenchmark(),
