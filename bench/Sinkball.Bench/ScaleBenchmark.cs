@@ -45,7 +45,7 @@ internal sealed class ScaleBenchmark : IBenchmark
 
         Print("7x10, nothing moving", small);
         Print(string.Create(c, $"7x10, {ScaleBoards.RollingBalls} balls rolling"), rolling);
-        Print(string.Create(c, $"{ScaleBoards.LargeWidth}x{ScaleBoards.LargeHeight}, nothing moving"), large);
+        Print(string.Create(c, $"{ScaleBoards.LargeWidth}x{ScaleBoards.LargeHeight}, {ScaleBoards.LargeShooters} shooters, {ScaleBoards.LargeBalls} holes, nothing moving"), large);
         Ratio(context, string.Create(c, $"{ScaleBoards.RollingBalls} rolling balls vs none (7x10)"), rolling, small);
         Ratio(context, string.Create(c, $"{ScaleBoards.LargeWidth * ScaleBoards.LargeHeight} cells vs {ScaleBoards.SmallWidth * ScaleBoards.SmallHeight}"), large, small);
         return 0;
@@ -58,7 +58,9 @@ internal sealed class ScaleBenchmark : IBenchmark
         int w = isLarge ? ScaleBoards.LargeWidth : ScaleBoards.SmallWidth;
         int h = isLarge ? ScaleBoards.LargeHeight : ScaleBoards.SmallHeight;
         int balls = variant == SmallRolling ? ScaleBoards.RollingBalls : 0;
-        return GameSideChild.Run(new ScaleTimeline(balls), assets, ScaleBoards.Level, width, height, game => ScaleBoards.Register(game.Scene, w, h));
+        int shooters = isLarge ? ScaleBoards.LargeShooters : 1;
+        int holes = isLarge ? ScaleBoards.LargeBalls : 1;
+        return GameSideChild.Run(new ScaleTimeline(balls), assets, ScaleBoards.Level, width, height, game => ScaleBoards.Register(game.Scene, w, h, shooters, holes));
     }
 
     private static ChildRun Child(BenchContext context, int variant) =>

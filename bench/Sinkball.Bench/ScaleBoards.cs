@@ -7,10 +7,11 @@ using Sinkball.Game.Board.LevelFiles;
 namespace Sinkball.Bench;
 
 /// <summary>
-/// The boards the scaling benchmark plays, written as level files by the level rules: every
-/// cell a plain cell but one hole in the far corner, and one shooter in the near corner whose
-/// ball runs up to it. The level rules set no largest board, so the large one is as large as
-/// the issue's goal names (1,120 cells); the small one has the size of the largest shipped board.
+/// The boards the scaling benchmark plays, written as level files by the level rules: plain
+/// cells, shooters in the near row and their holes in the far rows. The small one has the size
+/// of the largest shipped board and one shooter; the large one is the heaviest the rules take:
+/// they set no largest size, so it has the 1,120 cells of the goal, with the most shooters and
+/// holes the level checker plays (12 and 128).
 /// </summary>
 internal static class ScaleBoards
 {
@@ -25,8 +26,22 @@ internal static class ScaleBoards
     /// <summary>The level number the board is played as: a level past the tutorial, so no hand is shown.</summary>
     public const int Level = 38;
 
-    public static string Json(int width, int height)
+    /// <summary>Shooters and balls of the large board: the most the level checker's rules take (12 shooters, 128 holes).</summary>
+    public const int LargeShooters = 12;
+    public const int LargeBalls = 128;
+
+    /// <summary>
+    /// A board of plain cells whose shooters stand in the near row, every other column from the
+    /// left, each firing straight up its column through its holes in the far rows.
+    /// </summary>
+    public static string Json(int width, int height, int shooters = 1, int balls = 1)
     {
+        var perShooter = new int[shooters];
+        for (int i = 0; i < balls; i++)
+        {
+            perShooter[i % shooters]++;
+        }
+
         var b = new StringBuilder();
         b.Append("{ \"cells\": [");
         for (int row = 0; row < height; row++)
@@ -34,20 +49,32 @@ internal static class ScaleBoards
             b.Append(row == 0 ? "\"" : ", \"");
             for (int column = 0; column < width; column++)
             {
-                char cell = row == 0 && column == 0 ? 'O' : row == height - 1 && column == 0 ? 'A' : '#';
+                int shooter = column % 2 == 0 ? column / 2 : -1;
+                bool lane = shooter >= 0 && shooter < shooters;
+                char cell = lane && row == height - 1 ? (char)('A' + shooter + (shooter >= 14 ? 1 : 0))
+                    : lane && row < perShooter[shooter] ? 'O'
+                    : '#';
                 b.Append(column == 0 ? string.Empty : " ").Append(cell);
             }
 
             b.Append('"');
         }
 
-        b.Append("], \"shooters\": { \"A\": { \"balls\": 1, \"path\": [[0, -1]] } } }");
+        b.Append("], \"shooters\": {");
+        for (int i = 0; i < shooters; i++)
+        {
+            char id = (char)('A' + i + (i >= 14 ? 1 : 0));
+            b.Append(i == 0 ? " " : ", ").Append('"').Append(id).Append("\": { \"balls\": ").Append(perShooter[i])
+                .Append(", \"path\": [[").Append(i * 2).Append(", -1]] }");
+        }
+
+        b.Append(" } }");
         return b.ToString();
     }
 
-    public static void Register(Engine.Scenes.Scene scene, int width, int height)
+    public static void Register(Engine.Scenes.Scene scene, int width, int height, int shooters = 1, int balls = 1)
     {
-        var file = LevelFileParser.Parse(Json(width, height), $"bench board {width}x{height}");
+        var file = LevelFileParser.Parse(Json(width, height, shooters, balls), $"bench board {width}x{height}");
         scene.Resources.RegisterTemplate(LevelTemplates.TEMPLATE_PREFIX + Level, s => LevelTemplates.Build(s, file, Level));
     }
 

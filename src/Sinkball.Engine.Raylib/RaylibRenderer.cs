@@ -61,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FontResource = fontResource;
         m_cube = RaylibApi.GenMeshCube(1f, 1f, 1f);
         m_sphere = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 16, 24));
-        m_cylinder = MeshWeld.Indexed(RaylibApi.GenMeshCylinder(0.5f, 1f, 24));
+        m_cylinder = UnitCylinder.Generate();
         m_plane = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
         m_torus = UnitTorus.Generate();
 
