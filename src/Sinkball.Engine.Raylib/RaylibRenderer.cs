@@ -44,6 +44,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Mesh m_cylinder;
     private readonly Mesh m_plane;
     private readonly Mesh m_torus;
+    private readonly Mesh m_sphereSmall;
+    private readonly Mesh m_sphereMedium;
+    private readonly Mesh m_cylinderSmall;
+    private readonly Mesh m_cylinderMedium;
+
+    // What the frame's camera needs for the detail of round meshes (see Detail).
+    private Vector3 m_eye;
+    private Vector3 m_forward;
+    private float m_focalPixels;
     private RlMaterial m_material;
     private RlMaterial m_texturedMaterial;
     private RlMaterial m_instancedMaterial;
@@ -64,6 +73,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_cylinder = UnitCylinder.Generate();
         m_plane = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
         m_torus = UnitTorus.Generate();
+        m_sphereSmall = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 8, 12));
+        m_sphereMedium = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 12, 18));
+        m_cylinderSmall = UnitCylinder.Generate(12);
+        m_cylinderMedium = UnitCylinder.Generate(18);
 
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
@@ -159,6 +172,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 CameraProjection.Perspective);
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             RaylibApi.BeginMode3D(view);
+            m_eye = eye;
+            m_forward = camera.Transform.Forward;
+            m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
             SetLights(registry.LightList, eye);
             DrawShapes(registry.ShapeList, transparent: false);
             DrawTubes(registry.TubeList, transparent: false);
@@ -200,6 +216,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.UnloadMesh(m_cylinder);
         RaylibApi.UnloadMesh(m_plane);
         RaylibApi.UnloadMesh(m_torus);
+        RaylibApi.UnloadMesh(m_sphereSmall);
+        RaylibApi.UnloadMesh(m_sphereMedium);
+        RaylibApi.UnloadMesh(m_cylinderSmall);
+        RaylibApi.UnloadMesh(m_cylinderMedium);
         m_lit?.Dispose();
         m_litTextured?.Dispose();
         m_litInstanced?.Dispose();
@@ -255,7 +275,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 var color = RaylibConvert.ToColor(material.Color);
                 for (int k = 0; k < parts; k++)
                 {
-                    Batch(meshes[k], color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
+                    Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
                 }
 
                 continue;
@@ -264,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var rl = Prepare(material);
             for (int k = 0; k < parts; k++)
             {
-                RaylibApi.DrawMesh(Mesh(meshes[k]), rl, RaylibConvert.ToModelMatrix(worlds[k]));
+                RaylibApi.DrawMesh(Mesh(Detail(meshes[k], worlds[k])), rl, RaylibConvert.ToModelMatrix(worlds[k]));
             }
         }
 
@@ -317,12 +337,48 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A sphere or cylinder no finer round than it shows: a polygon of N corners round a circle
+    /// of r pixels strays r(1 - cos(pi / N)) from it, and below a third of a pixel that cannot
+    /// be seen. 24 corners keep that up to 40 pixels across the radius, 18 up to 22, 12 up to 10.
+    /// </summary>
+    private UnitMesh Detail(UnitMesh mesh, in Matrix4x4 world)
+    {
+        if (mesh is not (UnitMesh.Sphere or UnitMesh.Cylinder))
+        {
+            return mesh;
+        }
+
+        float depth = Vector3.Dot(world.Translation - m_eye, m_forward);
+        if (depth <= 0.01f)
+        {
+            return mesh;
+        }
+
+        // Rows of a System.Numerics matrix are the shape's axes in the world; the unit meshes are 1 across.
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        if (mesh == UnitMesh.Sphere)
+        {
+            across = MathF.Max(across, new Vector3(world.M21, world.M22, world.M23).Length());
+        }
+
+        float radiusPixels = 0.5f * across * m_focalPixels / depth;
+        bool sphere = mesh == UnitMesh.Sphere;
+        return radiusPixels <= 10f ? (sphere ? UnitMesh.SphereSmall : UnitMesh.CylinderSmall)
+            : radiusPixels <= 22f ? (sphere ? UnitMesh.SphereMedium : UnitMesh.CylinderMedium)
+            : mesh;
+    }
+
     private Mesh Mesh(UnitMesh mesh) => mesh switch
     {
         UnitMesh.Cube => m_cube,
         UnitMesh.Sphere => m_sphere,
         UnitMesh.Cylinder => m_cylinder,
         UnitMesh.Torus => m_torus,
+        UnitMesh.SphereSmall => m_sphereSmall,
+        UnitMesh.SphereMedium => m_sphereMedium,
+        UnitMesh.CylinderSmall => m_cylinderSmall,
+        UnitMesh.CylinderMedium => m_cylinderMedium,
         _ => m_plane,
     };
 
