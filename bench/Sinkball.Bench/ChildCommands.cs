@@ -25,6 +25,8 @@ internal static class ChildCommands
     public const string ShopOpen = "shop-open";
     public const string DebugGame = "debug-game";
     public const string DebugDirect = "debug-direct";
+    public const string ScaleGame = "scale-game";
+    public const string PlayLevel = "play-level";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -62,6 +64,8 @@ internal static class ChildCommands
             ShopOpen => ShopOpenChild.Run(assets, level, width, height),
             DebugGame => GameSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             DebugDirect => DirectSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
+            ScaleGame => ScaleBenchmark.RunChild(assets, level, width, height),
+            PlayLevel => PlayLevelBenchmark.RunChild(assets, level, width, height),
             _ => Usage(args[0]),
         };
     }

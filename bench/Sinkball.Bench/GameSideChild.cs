@@ -9,9 +9,10 @@ internal static class GameSideChild
     /// <summary>A path prefix: both sides save their first measured frame as PREFIX-game.png and PREFIX-direct.png, to check they draw the same picture.</summary>
     public const string ShotVariable = "SINKBALL_BENCH_SHOT";
 
-    public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height)
+    public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height, Action<GameWindow>? prepare = null)
     {
         using var game = new GameWindow(assetsRoot, level, width, height, timeline.Developer);
+        prepare?.Invoke(game);
         var sampler = new FrameSampler(8000);
         var host = game.Host;
         string? shot = Environment.GetEnvironmentVariable(ShotVariable);

@@ -22,7 +22,8 @@ internal sealed class GameWindow : IDisposable
     {
         m_dataFolder = Path.Combine(Path.GetTempPath(), "sinkball-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataFolder);
-        Log = new EngineLog(console: false, memory: true, filePath: Path.Combine(m_dataFolder, "sinkball.log"));
+        // As the game keeps it: to the file only, so the log costs the frames what it costs the game.
+        Log = new EngineLog(console: false, filePath: Path.Combine(m_dataFolder, "sinkball.log"));
         Engine.Logging.Log.SetDefault(Log);
         Engine.Logging.Log.Current = Log;
         Prefs = PreferencesStore.Open(m_dataFolder);
@@ -50,9 +51,9 @@ internal sealed class GameWindow : IDisposable
 
     public Scene Scene { get; }
 
-    public int ErrorCount => Log.Entries.Count(e => e.Level == LogLevel.Error);
+    public int ErrorCount => Log.ErrorCount;
 
-    public string? FirstError => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).FirstOrDefault();
+    public string? FirstError => Log.FirstError;
 
     public void Dispose()
     {

@@ -10,6 +10,8 @@ IBenchmark[] benchmarks =
     new StartupBenchmark(),
     new CreateLevelBenchmark(),
     new PlayFrameBenchmark(),
+    new ScaleBenchmark(),
+    new PlayLevelBenchmark(),
     new CheckerBenchmark(),
     new HudBenchmark(),
     new ServicesBenchmark(),

@@ -43,6 +43,40 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same light for many copies of one mesh drawn in one call: each copy's model matrix
+    // comes as a vertex attribute, and the normal matrix is worked out from it.
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 lightDir0;
+        uniform vec3 lightColor0;
+        uniform vec3 lightDir1;
+        uniform vec3 lightColor1;
+        uniform vec3 ambient;
+        out vec3 fragLight;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
+            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
+            float sky = 0.82 + 0.18 * n.y;
+            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragNormal = n;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(world);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string FragmentSource = """
         in vec3 fragLight;
         in vec3 fragNormal;
@@ -135,13 +169,26 @@ internal sealed unsafe class LitShader : IDisposable
     public bool Textured { get; }
 
     /// <summary>Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).</summary>
-    public static LitShader? Load(bool textured)
+    public static LitShader? Load(bool textured, bool instanced = false)
     {
         string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + FragmentSource;
-        var shader = RaylibApi.LoadShaderFromMemory(VertexSource, fragment);
+        var shader = RaylibApi.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
         if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
+        }
+
+        if (instanced)
+        {
+            // Raylib's instanced draw feeds the copies' matrices to the model matrix's location.
+            int at = RaylibApi.GetShaderLocationAttrib(shader, "instanceTransform");
+            if (at < 0)
+            {
+                RaylibApi.UnloadShader(shader);
+                return null;
+            }
+
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = at;
         }
 
         return new LitShader(shader, textured);

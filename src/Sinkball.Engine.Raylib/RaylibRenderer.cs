@@ -32,6 +32,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly EngineLog m_log;
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
+    private readonly LitShader? m_litInstanced;
+    private readonly List<ShapeBatch> m_batches = new();
+    private int m_batchCount;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
     private readonly List<GpuTube> m_tubes = new();
@@ -41,8 +44,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Mesh m_cylinder;
     private readonly Mesh m_plane;
     private readonly Mesh m_torus;
+    private readonly Mesh m_sphereSmall;
+    private readonly Mesh m_sphereMedium;
+    private readonly Mesh m_cylinderSmall;
+    private readonly Mesh m_cylinderMedium;
+
+    // What the frame's camera needs for the detail of round meshes (see Detail).
+    private Vector3 m_eye;
+    private Vector3 m_forward;
+    private float m_focalPixels;
     private RlMaterial m_material;
     private RlMaterial m_texturedMaterial;
+    private RlMaterial m_instancedMaterial;
     private Font m_font;
     private bool m_fontReady;
     private bool m_ownsFont;
@@ -56,13 +69,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_log = log ?? Log.Current;
         FontResource = fontResource;
         m_cube = RaylibApi.GenMeshCube(1f, 1f, 1f);
-        m_sphere = RaylibApi.GenMeshSphere(0.5f, 16, 24);
-        m_cylinder = RaylibApi.GenMeshCylinder(0.5f, 1f, 24);
+        m_sphere = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 16, 24));
+        m_cylinder = UnitCylinder.Generate();
         m_plane = RaylibApi.GenMeshPlane(1f, 1f, 1, 1);
         m_torus = UnitTorus.Generate();
+        m_sphereSmall = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 8, 12));
+        m_sphereMedium = MeshWeld.Indexed(RaylibApi.GenMeshSphere(0.5f, 12, 18));
+        m_cylinderSmall = UnitCylinder.Generate(12);
+        m_cylinderMedium = UnitCylinder.Generate(18);
 
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
+        m_litInstanced = LitShader.Load(textured: false, instanced: true);
         if (m_lit == null || m_litTextured == null)
         {
             m_log.Warning("the lit shader did not compile: shapes are drawn flat");
@@ -70,6 +88,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         m_material = RaylibApi.LoadMaterialDefault();
         m_texturedMaterial = RaylibApi.LoadMaterialDefault();
+        m_instancedMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_litInstanced != null)
+        {
+            m_instancedMaterial.Shader = m_litInstanced.Shader;
+        }
+
         if (m_lit != null)
         {
             m_material.Shader = m_lit.Shader;
@@ -148,6 +172,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 CameraProjection.Perspective);
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             RaylibApi.BeginMode3D(view);
+            m_eye = eye;
+            m_forward = camera.Transform.Forward;
+            m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
             SetLights(registry.LightList, eye);
             DrawShapes(registry.ShapeList, transparent: false);
             DrawTubes(registry.TubeList, transparent: false);
@@ -189,12 +216,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.UnloadMesh(m_cylinder);
         RaylibApi.UnloadMesh(m_plane);
         RaylibApi.UnloadMesh(m_torus);
+        RaylibApi.UnloadMesh(m_sphereSmall);
+        RaylibApi.UnloadMesh(m_sphereMedium);
+        RaylibApi.UnloadMesh(m_cylinderSmall);
+        RaylibApi.UnloadMesh(m_cylinderMedium);
         m_lit?.Dispose();
         m_litTextured?.Dispose();
+        m_litInstanced?.Dispose();
 
         // The materials only own their map arrays; the shaders were ours and are gone already.
         RaylibApi.MemFree(m_material.Maps);
         RaylibApi.MemFree(m_texturedMaterial.Maps);
+        RaylibApi.MemFree(m_instancedMaterial.Maps);
     }
 
     private static Vector2[] MakeRing(int steps)
@@ -214,12 +247,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var result = SceneLights.From(lights, eye);
         m_lit?.SetLights(result);
         m_litTextured?.SetLights(result);
+        m_litInstanced?.SetLights(result);
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
     {
         Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
         Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
+
+        // Opaque untextured shapes are gathered by mesh and surface and drawn a batch a call:
+        // under depth testing their order does not change the picture. See-through ones keep
+        // their order, which does.
+        bool batching = !transparent && m_litInstanced != null;
+        m_batchCount = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -229,13 +269,104 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
-            var rl = Prepare(material);
             int parts = ShapeDraws.Parts(shape, meshes, worlds);
+            if (batching && material.TexturePath == null)
+            {
+                var color = RaylibConvert.ToColor(material.Color);
+                for (int k = 0; k < parts; k++)
+                {
+                    Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
+                }
+
+                continue;
+            }
+
+            var rl = Prepare(material);
             for (int k = 0; k < parts; k++)
             {
-                RaylibApi.DrawMesh(Mesh(meshes[k]), rl, RaylibConvert.ToModelMatrix(worlds[k]));
+                RaylibApi.DrawMesh(Mesh(Detail(meshes[k], worlds[k])), rl, RaylibConvert.ToModelMatrix(worlds[k]));
             }
         }
+
+        if (batching)
+        {
+            DrawBatches();
+        }
+    }
+
+    private ShapeBatch Batch(UnitMesh mesh, Color color, EngineMaterial material)
+    {
+        for (int b = 0; b < m_batchCount; b++)
+        {
+            if (m_batches[b].Matches(mesh, color, material))
+            {
+                return m_batches[b];
+            }
+        }
+
+        if (m_batchCount == m_batches.Count)
+        {
+            m_batches.Add(new ShapeBatch());
+        }
+
+        var batch = m_batches[m_batchCount++];
+        batch.Begin(mesh, color, material);
+        return batch;
+    }
+
+    private void DrawBatches()
+    {
+        for (int b = 0; b < m_batchCount; b++)
+        {
+            var batch = m_batches[b];
+            if (batch.Count == 1)
+            {
+                // One copy draws cheaper the plain way than through an instance buffer.
+                m_material.Maps[0].Color = batch.Color;
+                m_lit?.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
+                RaylibApi.DrawMesh(Mesh(batch.Mesh), m_material, batch.Worlds[0]);
+                continue;
+            }
+
+            m_instancedMaterial.Maps[0].Color = batch.Color;
+            m_litInstanced!.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
+            fixed (Matrix4x4* models = batch.Worlds)
+            {
+                RaylibApi.DrawMeshInstanced(Mesh(batch.Mesh), m_instancedMaterial, models, batch.Count);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A sphere or cylinder no finer round than it shows: a polygon of N corners round a circle
+    /// of r pixels strays r(1 - cos(pi / N)) from it, and below a third of a pixel that cannot
+    /// be seen. 24 corners keep that up to 40 pixels across the radius, 18 up to 22, 12 up to 10.
+    /// </summary>
+    private UnitMesh Detail(UnitMesh mesh, in Matrix4x4 world)
+    {
+        if (mesh is not (UnitMesh.Sphere or UnitMesh.Cylinder))
+        {
+            return mesh;
+        }
+
+        float depth = Vector3.Dot(world.Translation - m_eye, m_forward);
+        if (depth <= 0.01f)
+        {
+            return mesh;
+        }
+
+        // Rows of a System.Numerics matrix are the shape's axes in the world; the unit meshes are 1 across.
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        if (mesh == UnitMesh.Sphere)
+        {
+            across = MathF.Max(across, new Vector3(world.M21, world.M22, world.M23).Length());
+        }
+
+        float radiusPixels = 0.5f * across * m_focalPixels / depth;
+        bool sphere = mesh == UnitMesh.Sphere;
+        return radiusPixels <= 10f ? (sphere ? UnitMesh.SphereSmall : UnitMesh.CylinderSmall)
+            : radiusPixels <= 22f ? (sphere ? UnitMesh.SphereMedium : UnitMesh.CylinderMedium)
+            : mesh;
     }
 
     private Mesh Mesh(UnitMesh mesh) => mesh switch
@@ -244,6 +375,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         UnitMesh.Sphere => m_sphere,
         UnitMesh.Cylinder => m_cylinder,
         UnitMesh.Torus => m_torus,
+        UnitMesh.SphereSmall => m_sphereSmall,
+        UnitMesh.SphereMedium => m_sphereMedium,
+        UnitMesh.CylinderSmall => m_cylinderSmall,
+        UnitMesh.CylinderMedium => m_cylinderMedium,
         _ => m_plane,
     };
 

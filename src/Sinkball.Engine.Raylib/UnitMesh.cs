@@ -8,4 +8,11 @@ internal enum UnitMesh : byte
     Cylinder,
     Plane,
     Torus,
+
+    // The sphere and the cylinder with fewer corners round, for copies small on the screen
+    // (see RaylibRenderer.Detail); never chosen by a shape itself.
+    SphereSmall,
+    SphereMedium,
+    CylinderSmall,
+    CylinderMedium,
 }

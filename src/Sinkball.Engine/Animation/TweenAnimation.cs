@@ -16,6 +16,7 @@ public sealed class TweenAnimation : Component
     private readonly Action m_complete;
     private Tween? m_tween;
     private Vector3 m_appliedOffset;
+    private Settings m_settings;
 
     public TweenAnimation()
     {
@@ -54,8 +55,17 @@ public sealed class TweenAnimation : Component
     /// <summary>Puts the value at From and plays to To from the beginning, whatever it was doing.</summary>
     public void Restart()
     {
-        m_tween?.Kill();
         Apply(From);
+        var settings = new Settings(From, To, Duration, Delay, Ease, Loops, LoopType);
+        if (m_tween != null && settings == m_settings)
+        {
+            // The same bump again: the tween made the first time plays once more, without garbage.
+            m_tween.Restart();
+            return;
+        }
+
+        m_tween?.Kill();
+        m_settings = settings;
         m_tween = Scene.Tweens.TweenVector3From(this, From, m_apply, To, Duration)
             .SetEase(Ease)
             .SetDelay(Delay)
@@ -67,7 +77,6 @@ public sealed class TweenAnimation : Component
     public void Rewind()
     {
         m_tween?.Kill();
-        m_tween = null;
         Apply(From);
     }
 
@@ -99,4 +108,6 @@ public sealed class TweenAnimation : Component
                 break;
         }
     }
+
+    private readonly record struct Settings(Vector3 From, Vector3 To, float Duration, float Delay, Ease Ease, int Loops, LoopType LoopType);
 }

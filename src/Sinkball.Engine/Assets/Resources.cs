@@ -268,9 +268,11 @@ public sealed class Resources
             throw new ResourcePathException(path, "it contains a NUL character");
         }
 
-        foreach (var part in path.Split('/'))
+        // Checked over spans: templates are looked up in frames of play, which allocate nothing.
+        foreach (var range in path.AsSpan().Split('/'))
         {
-            if (part == ".." || part == ".")
+            var part = path.AsSpan(range);
+            if (part is ".." or ".")
             {
                 throw new ResourcePathException(path, $"it contains '{part}'");
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Sinkball.Engine.Logging;
@@ -11,6 +12,10 @@ public sealed class EngineLog : IDisposable
     private readonly List<LogEntry>? m_memory;
     private StreamWriter? m_file;
     private readonly object m_lock = new();
+
+    // The time stamp of a file line is formatted here, so a line costs no garbage: game events
+    // write short lines in the frame they happen in.
+    private readonly char[] m_stamp = new char[64];
 
     public EngineLog(bool console = true, bool memory = false, string? filePath = null)
     {
@@ -27,6 +32,12 @@ public sealed class EngineLog : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Error lines written so far, whether or not the log keeps lines in memory.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The first error line written, if any.</summary>
+    public string? FirstError { get; private set; }
+
     /// <summary>The least level the console shows (the file and memory keep every line); every line unless set.</summary>
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
@@ -37,7 +48,8 @@ public sealed class EngineLog : IDisposable
             m_file?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
             var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            m_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            // Flushed after each whole line, so a crash loses no line and a line goes out in one write.
+            m_file = new StreamWriter(stream, new UTF8Encoding(false));
             FilePath = filePath;
         }
     }
@@ -63,14 +75,33 @@ public sealed class EngineLog : IDisposable
     {
         lock (m_lock)
         {
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+                FirstError ??= message;
+            }
+
             m_memory?.Add(new LogEntry(level, message));
             if (m_console && (toConsole || level >= ConsoleLevel))
             {
                 var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-                writer.WriteLine(Prefix(level) + message);
+                writer.Write(Prefix(level));
+                writer.WriteLine(message);
             }
 
-            m_file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Prefix(level)}{message}");
+            if (m_file != null)
+            {
+                // The current culture's time separators, as an interpolated stamp would have them.
+                if (DateTime.Now.TryFormat(m_stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.CurrentCulture))
+                {
+                    m_file.Write(m_stamp.AsSpan(0, length));
+                }
+
+                m_file.Write(' ');
+                m_file.Write(Prefix(level));
+                m_file.WriteLine(message);
+                m_file.Flush();
+            }
         }
     }
 

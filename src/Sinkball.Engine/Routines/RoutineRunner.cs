@@ -40,20 +40,47 @@ public sealed class RoutineRunner
     /// <summary>Starts a routine on its owner; its first step runs at once.</summary>
     public RoutineHandle Start(Component owner, IEnumerator body)
     {
+        var handle = Prepare(owner, body);
+        Start(handle);
+        return handle;
+    }
+
+    /// <summary>
+    /// Makes a routine ahead of time without running any of it, so that starting it later (in
+    /// the frame of some event) costs no garbage. It starts once, by <see cref="Start(RoutineHandle)"/>.
+    /// </summary>
+    public RoutineHandle Prepare(Component owner, IEnumerator body)
+    {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentNullException.ThrowIfNull(owner);
-        var handle = new RoutineHandle(owner, body);
+        if (owner.Scene != m_scene)
+        {
+            throw new InvalidOperationException("a routine runs on the scene of its owner");
+        }
+
+        return new RoutineHandle(owner, body) { State = RoutineState.Prepared };
+    }
+
+    /// <summary>Starts a prepared routine; its first step runs at once. A handle already started (or stopped) is refused.</summary>
+    public void Start(RoutineHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.State != RoutineState.Prepared || handle.Owner.Scene != m_scene)
+        {
+            throw new InvalidOperationException("a routine starts once, on the scene of its owner");
+        }
+
+        var owner = handle.Owner;
         if (owner.IsDestroyed || !owner.IsActiveAndEnabled)
         {
             m_scene.Log.Warning($"routine not started: {owner.GetType().Name} on '{owner.SceneObject.Name}' is inactive or destroyed");
             handle.State = RoutineState.Stopped;
             End(handle);
-            return handle;
+            return;
         }
 
         m_routines.Add(handle);
         Step(handle);
-        return handle;
     }
 
     /// <summary>Stops a routine; one stopped from inside its own step ends when that step returns.</summary>

@@ -13,4 +13,7 @@ public enum RoutineState
 
     /// <summary>Stopped by its owner before its end.</summary>
     Stopped,
+
+    /// <summary>Made ahead of time and not started yet.</summary>
+    Prepared,
 }

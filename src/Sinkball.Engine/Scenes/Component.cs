@@ -58,6 +58,12 @@ public abstract class Component
 
     public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>Makes a routine now and runs none of it; <see cref="StartRoutine(RoutineHandle)"/> starts it later without garbage.</summary>
+    public RoutineHandle PrepareRoutine(IEnumerator routine) => Scene.Routines.Prepare(this, routine);
+
+    /// <summary>Starts a routine made by <see cref="PrepareRoutine"/>; its first step runs at once.</summary>
+    public void StartRoutine(RoutineHandle prepared) => Scene.Routines.Start(prepared);
+
     /// <summary>Stops one routine (its finally blocks run); none does nothing.</summary>
     public void StopRoutine(RoutineHandle? handle)
     {

@@ -24,6 +24,9 @@ public sealed class Transform
 
     public int ChildCount => m_children.Count;
 
+    /// <summary>Makes room for this many children, so that parenting them later (in play) costs no garbage.</summary>
+    public void EnsureChildCapacity(int capacity) => m_children.EnsureCapacity(capacity);
+
     public Vector3 LocalPosition
     {
         get => m_localPosition;

@@ -77,6 +77,17 @@ public sealed class Sequence : Tween
         return Append(new CallbackTween(Manager, callback));
     }
 
+    internal override void ResetPlayback()
+    {
+        base.ResetPlayback();
+        m_lastTime = 0;
+        m_lastPass = -1;
+        foreach (var e in m_entries)
+        {
+            e.Tween.ResetPlayback();
+        }
+    }
+
     internal override void MarkKilled()
     {
         base.MarkKilled();

@@ -7,7 +7,9 @@ namespace Sinkball.Engine.Tweens;
 /// or the <see cref="TransformTweens"/> extensions, set up with the fluent
 /// <see cref="TweenSettings"/> methods before they start, and advanced by the manager with scaled
 /// time. A handle belongs to one tween for good: nothing is pooled, so a kept handle never
-/// starts controlling some later tween.
+/// starts controlling some later tween. An owner that plays the same tween again and again
+/// (a press, a drop) may make it once, paused, and <see cref="Restart"/> it each time, so
+/// playing it costs no garbage.
 /// </summary>
 /// <remarks>
 /// The value at any moment is worked out from the total time since the tween began, not by
@@ -29,6 +31,7 @@ public abstract class Tween
     private LoopType m_loopType;
     private bool m_complete;
     private bool m_killed;
+    private bool m_paused;
 
     private protected Tween(TweenManager manager, object? target)
     {
@@ -61,6 +64,9 @@ public abstract class Tween
     /// <summary>True until the tween completes or is killed (a tween inside a sequence follows the sequence).</summary>
     public bool IsActive => Parent != null ? Root.IsActive : !m_complete && !m_killed;
 
+    /// <summary>True while the tween is alive and not paused: it moves on with the frames.</summary>
+    public bool IsPlaying => Parent != null ? Root.IsPlaying : IsActive && !m_paused;
+
     /// <summary>True once the last pass has ended (never for endless loops).</summary>
     public bool IsComplete => Parent != null ? Root.IsComplete : m_complete;
 
@@ -76,6 +82,9 @@ public abstract class Tween
 
     /// <summary>Set once the tween has started or joined a sequence: its timing can no longer change.</summary>
     internal bool IsLocked { get; set; }
+
+    /// <summary>True while the manager's list holds the tween (from its making until it ends).</summary>
+    internal bool IsListed { get; set; }
 
     /// <summary>Seconds the tween takes inside a sequence: delay and every pass.</summary>
     internal double Span => m_loops < 0 ? double.PositiveInfinity : m_delay + ((double)Duration * m_loops);
@@ -105,6 +114,29 @@ public abstract class Tween
     /// </summary>
     public void Kill() => Root.MarkKilled();
 
+    /// <summary>Holds the tween where it is until <see cref="Play"/> or <see cref="Restart"/>; a paused tween is not "tweening" its target.</summary>
+    public void Pause() => Root.m_paused = true;
+
+    /// <summary>Lets a paused tween move on from where it stands.</summary>
+    public void Play() => Root.m_paused = false;
+
+    /// <summary>
+    /// Plays the tween again from its beginning, delay included, with the same settings: start
+    /// values are read again when the delay is over. Works on a running, paused, completed or
+    /// killed tween, not on one inside a sequence (restart the sequence).
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent != null)
+        {
+            throw new InvalidOperationException("a tween inside a sequence restarts with its sequence");
+        }
+
+        ResetPlayback();
+        m_paused = false;
+        Manager.Relist(this);
+    }
+
     internal void SetDelayCore(float seconds)
     {
         ThrowIfLocked();
@@ -121,6 +153,16 @@ public abstract class Tween
         ThrowIfLocked();
         m_loops = loops < 0 ? -1 : Math.Max(1, loops);
         m_loopType = loopType;
+    }
+
+    /// <summary>Back to before its start: nothing applied, nothing completed.</summary>
+    internal virtual void ResetPlayback()
+    {
+        m_elapsed = 0;
+        m_lastPosition = BeforeStart;
+        m_complete = false;
+        m_killed = false;
+        IsStarted = false;
     }
 
     internal virtual void MarkKilled()
@@ -142,7 +184,7 @@ public abstract class Tween
     /// <summary>Advances a tween at the top (not inside a sequence) by scaled seconds.</summary>
     internal void Advance(double deltaTime)
     {
-        if (m_complete || m_killed)
+        if (m_complete || m_killed || m_paused)
         {
             return;
         }

@@ -21,7 +21,7 @@ public sealed class TweenManager
 
     internal Scene Scene { get; }
 
-    /// <summary>Tweens and sequences running at the top level (not counting those inside sequences).</summary>
+    /// <summary>Tweens and sequences running at the top level (not counting those inside sequences, nor paused ones).</summary>
     public int ActiveCount
     {
         get
@@ -29,7 +29,7 @@ public sealed class TweenManager
             int n = 0;
             foreach (var t in m_tweens)
             {
-                if (t.Parent == null && t.IsActive)
+                if (t.Parent == null && t.IsPlaying)
                 {
                     n++;
                 }
@@ -43,6 +43,7 @@ public sealed class TweenManager
     public Sequence Sequence()
     {
         var s = new Sequence(this);
+        s.IsListed = true;
         m_tweens.Add(s);
         return s;
     }
@@ -87,13 +88,13 @@ public sealed class TweenManager
         return killed;
     }
 
-    /// <summary>True when a running tween (or a sequence) would be killed by <see cref="KillTarget"/> of this target.</summary>
+    /// <summary>True when a playing tween (or a sequence) would be killed by <see cref="KillTarget"/> of this target.</summary>
     public bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
         foreach (var t in m_tweens)
         {
-            if (t.Parent == null && t.IsActive && t.Matches(target))
+            if (t.Parent == null && t.IsPlaying && t.Matches(target))
             {
                 return true;
             }
@@ -139,7 +140,31 @@ public sealed class TweenManager
             }
         }
 
-        m_tweens.RemoveAll(static t => t.Parent != null || !t.IsActive);
+        // Ended tweens and those taken into sequences leave the list; a kept one can come back by a restart.
+        int kept = 0;
+        for (int i = 0; i < m_tweens.Count; i++)
+        {
+            var t = m_tweens[i];
+            if (t.Parent != null || !t.IsActive)
+            {
+                t.IsListed = false;
+                continue;
+            }
+
+            m_tweens[kept++] = t;
+        }
+
+        m_tweens.RemoveRange(kept, m_tweens.Count - kept);
+    }
+
+    /// <summary>Puts a restarted tween back in the list if it had left it.</summary>
+    internal void Relist(Tween tween)
+    {
+        if (!tween.IsListed)
+        {
+            tween.IsListed = true;
+            m_tweens.Add(tween);
+        }
     }
 
     /// <summary>Kills, without completing, every tween whose target lies on a destroyed object.</summary>
@@ -174,6 +199,7 @@ public sealed class TweenManager
 
     private Tween Add(Tween tween)
     {
+        tween.IsListed = true;
         m_tweens.Add(tween);
         return tween;
     }

@@ -37,4 +37,39 @@ public static class TweenSettings
         tween.CompleteCallback = callback;
         return tween;
     }
+
+    /// <summary>Gives a tween of a position or scale a new target; it applies from the next step on.</summary>
+    public static Tween ChangeEndValue(this Tween tween, System.Numerics.Vector3 to)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween is not ValueTween<System.Numerics.Vector3> value)
+        {
+            throw new ArgumentException("the tween does not move three numbers", nameof(tween));
+        }
+
+        value.SetTo(to);
+        return tween;
+    }
+
+    /// <summary>Gives a tween of one number a new target; it applies from the next step on.</summary>
+    public static Tween ChangeEndValue(this Tween tween, float to)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween is not ValueTween<float> value)
+        {
+            throw new ArgumentException("the tween does not move one number", nameof(tween));
+        }
+
+        value.SetTo(to);
+        return tween;
+    }
+
+    /// <summary>Makes the tween paused, for an owner that plays it later with <see cref="Tween.Restart"/>.</summary>
+    public static T Paused<T>(this T tween)
+        where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        tween.Pause();
+        return tween;
+    }
 }

@@ -7,7 +7,7 @@ internal sealed class ValueTween<T> : Tween
     private readonly Func<T> m_get;
     private readonly Action<T> m_set;
     private readonly Func<T, T, float, T> m_lerp;
-    private readonly T m_to;
+    private T m_to;
     private T m_from;
     private bool m_hasFrom;
 
@@ -27,6 +27,9 @@ internal sealed class ValueTween<T> : Tween
         m_lerp = lerp;
         Duration = duration;
     }
+
+    /// <summary>A new target, used from now on (a tween made ahead of time learns where to go when it is played).</summary>
+    internal void SetTo(T to) => m_to = to;
 
     /// <summary>Starts from this value instead of reading the current one.</summary>
     internal void SetFrom(T from)

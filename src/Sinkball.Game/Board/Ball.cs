@@ -2,6 +2,7 @@ using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Paths;
 using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Tweens;
 using Sinkball.Game.Audio;
 using Sinkball.Game.Core;
 using Sinkball.Game.Economy;
@@ -32,6 +33,9 @@ public sealed class Ball : Component
     // The ball judges cells on its own shooter's board, which is the board in play.
     private Shooter? m_shooter;
 
+    // Made with the ball and played when it drops, so a drop costs no garbage.
+    private Tween? m_dropTween;
+
     public bool IsFailed => m_isFailed;
 
     public bool IsInHole { get; private set; }
@@ -39,6 +43,9 @@ public sealed class Ball : Component
     public Vector2 HoleIndex => m_holeIndex;
 
     public SceneObject? SkinModel => m_skinModel;
+
+    /// <summary>The tween that drops the ball into its hole: made paused with the ball, given its end and played by the hole.</summary>
+    public Tween DropTween => m_dropTween ??= Transform.TweenPosition(Transform.Position, Part.DROP_DURATION).Paused();
 
     protected override void OnCreate()
     {
@@ -50,9 +57,21 @@ public sealed class Ball : Component
         }
 
         GameEvents.SkinChanged += OnSkinChanged;
+
+        // The skin is put on when the ball is made, with the board, rather than when it starts
+        // (for all but the first ball, the frame it is fired in): a shot then makes nothing.
+        // Later changes arrive by the skin event.
+        OnSkinChanged(SkinDataManager.UseSkinName);
+        _ = DropTween;
     }
 
-    protected override void OnStart() => OnSkinChanged(SkinDataManager.UseSkinName);
+    protected override void OnStart()
+    {
+        if (m_skinModel == null)
+        {
+            OnSkinChanged(SkinDataManager.UseSkinName);
+        }
+    }
 
     protected override void OnDestroy() => GameEvents.SkinChanged -= OnSkinChanged;
 

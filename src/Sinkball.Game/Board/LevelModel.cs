@@ -26,6 +26,16 @@ public sealed class LevelModel : Component
     public int m_modelHeight;
     private readonly Dictionary<int, BallColumn> m_ballColumDict = new();
 
+    // Made with the board, so that no frame of play makes an object: a column for every column
+    // of holes (handed out as its first ball drops in), and a few into-hole effects, lent out and
+    // given back.
+    private readonly Dictionary<int, BallColumn> m_spareColumns = new();
+    private readonly Stack<IntoHoleEffect> m_spareEffects = new();
+    private int m_effectCount;
+
+    /// <summary>Into-hole effects made with a board: more than ever play at once on the largest one.</summary>
+    public const int SPARE_EFFECTS = 8;
+
     public int TotalBallCount => m_totalBallCount;
 
     public int Width => m_modelWidth;
@@ -33,6 +43,9 @@ public sealed class LevelModel : Component
     public int Height => m_modelHeight;
 
     public IReadOnlyList<Shooter> Shooters => m_shooterList;
+
+    /// <summary>Board columns that hold a hole, each of which gets a ball column as it fills.</summary>
+    public int ColumnCount => m_spareColumns.Count + m_ballColumDict.Count;
 
     public void Init()
     {
@@ -51,6 +64,13 @@ public sealed class LevelModel : Component
                     m_partDict.Add(index, part);
                     m_partPositionList.Add(index);
                     CheckWidthOrHeight(index);
+                    part.Board = this;
+                    if (part.Type == PartType.Groovy)
+                    {
+                        // The lent effect is parented to its hole while it plays.
+                        part.Transform.EnsureChildCapacity(part.Transform.ChildCount + 1);
+                        MakeSpareColumn((int)index.X);
+                    }
                 }
             }
 
@@ -86,6 +106,20 @@ public sealed class LevelModel : Component
                     tile.Transform.LocalPosition = new Vector3(x, 0, z);
                 }
             }
+        }
+
+        for (int i = 0; i < SPARE_EFFECTS; i++)
+        {
+            m_spareEffects.Push(MakeEffect());
+        }
+
+        // Room for every lent effect coming back, and in each column for a ball of each of its
+        // rows, so that these moves in play allocate nothing.
+        Transform.EnsureChildCapacity(Transform.ChildCount + SPARE_EFFECTS);
+        m_ballColumDict.EnsureCapacity(m_spareColumns.Count);
+        foreach (var column in m_spareColumns.Values)
+        {
+            column.Transform.EnsureChildCapacity(m_modelHeight);
         }
 
         var p = new Vector3((-m_modelWidth * 0.5f) + 0.5f, 0, (-m_modelHeight * 0.5f) + 0.5f);
@@ -131,14 +165,67 @@ public sealed class LevelModel : Component
         int key = (int)index.X;
         if (!m_ballColumDict.TryGetValue(key, out var column))
         {
-            var obj = Scene.Instantiate(BALL_COLUMN_PATH, Transform);
-            obj.Name = "BallColumn_" + (key + 1).ToString(CultureInfo.InvariantCulture);
-            column = obj.GetComponent<BallColumn>()
-                ?? throw new InvalidOperationException($"template '{BALL_COLUMN_PATH}' has no ball column");
+            if (!m_spareColumns.Remove(key, out column))
+            {
+                column = MakeSpareColumn(key, spare: false);
+            }
+
             m_ballColumDict.Add(key, column);
         }
 
         ball.Transform.SetParent(column.Transform, worldPositionStays: true);
+    }
+
+    /// <summary>Lends a spare into-hole effect, placed under the hole and started; a new one if all are out.</summary>
+    internal IntoHoleEffect TakeIntoHoleEffect(Transform hole)
+    {
+        var effect = m_spareEffects.Count > 0 ? m_spareEffects.Pop() : MakeEffect();
+        effect.Transform.SetParent(hole, worldPositionStays: false);
+        effect.Play();
+        effect.SceneObject.SetActive(true);
+        return effect;
+    }
+
+    /// <summary>An effect that has played its ring comes back, hidden, for the next hole.</summary>
+    internal void ReturnIntoHoleEffect(IntoHoleEffect effect)
+    {
+        effect.SceneObject.SetActive(false);
+        effect.Transform.SetParent(Transform, worldPositionStays: false);
+        m_spareEffects.Push(effect);
+    }
+
+    /// <summary>Effects this board has made, lent or not (for tests: the pool does not grow in play).</summary>
+    internal int IntoHoleEffectCount => m_effectCount;
+
+    private IntoHoleEffect MakeEffect()
+    {
+        var obj = Scene.Instantiate(Part.EFFECT_PATH, Transform);
+        var effect = obj.GetComponent<IntoHoleEffect>()
+            ?? throw new InvalidOperationException($"template '{Part.EFFECT_PATH}' has no into-hole effect");
+        effect.Lender = this;
+        obj.SetActive(false);
+        m_effectCount++;
+        return effect;
+    }
+
+    private BallColumn MakeSpareColumn(int key, bool spare = true)
+    {
+        if (spare && m_spareColumns.ContainsKey(key))
+        {
+            return m_spareColumns[key];
+        }
+
+        var obj = Scene.Instantiate(BALL_COLUMN_PATH, Transform);
+        obj.Name = "BallColumn_" + (key + 1).ToString(CultureInfo.InvariantCulture);
+        var column = obj.GetComponent<BallColumn>()
+            ?? throw new InvalidOperationException($"template '{BALL_COLUMN_PATH}' has no ball column");
+
+        if (spare)
+        {
+            m_spareColumns.Add(key, column);
+        }
+
+        return column;
     }
 
     public List<Ball> GetCurrentLevelBalls()

@@ -25,6 +25,10 @@ public sealed class Shooter : Component
     private readonly List<Ball> m_ballList = new();
     private LevelModel? m_levelModel;
 
+    // Made with the shooter and played by the tap, so that firing makes nothing.
+    private RoutineHandle? m_shootRoutine;
+    private Tween? m_pressTween;
+
     public bool IsShooted => m_isShooted;
 
     public int NotShootBallCount => m_notShootBallCount;
@@ -38,6 +42,8 @@ public sealed class Shooter : Component
         m_notShootBallCount = ballCount;
         UpdateInfoUI();
         CreateBalls();
+        m_shootRoutine = PrepareRoutine(ShootIEnumerator());
+        m_pressTween = buttonTransform?.TweenLocalZ(0.84f, 0.5f).Paused();
         if (_pathSpline != null && ballParent != null && _pathSpline.ControlPointCount > 0)
         {
             _pathSpline.ControlPoints[0].Position = ballParent.Position;
@@ -65,8 +71,8 @@ public sealed class Shooter : Component
 
         Log.Info("发射");
         m_isShooted = true;
-        StartRoutine(ShootIEnumerator());
-        buttonTransform?.TweenLocalZ(0.84f, 0.5f);
+        StartRoutine(m_shootRoutine ?? PrepareRoutine(ShootIEnumerator()));
+        m_pressTween?.Restart();
         m_levelModel?.Shoot(this);
     }
 

@@ -21,6 +21,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private int m_currentLevel = 1;
     private readonly List<Sequence> m_ballSequenceList = new();
 
+    // The win's bobbing columns, made with the board so that the win itself makes nothing.
+    private readonly List<int> m_columnKeys = new();
+    private RoutineHandle? m_celebrate;
+
     /// <summary>True on the levels that show the tutorial hand (1 to <see cref="GameConfig.GUIDE_LEVEL"/>).</summary>
     public static bool IsNeedGuide => Instance.m_currentLevel <= GameConfig.GUIDE_LEVEL;
 
@@ -45,6 +49,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         LevelManager.Instance.CreateLevel(m_currentLevel);
         var board = LevelManager.Instance.GetCurrentLevelModel();
+        m_celebrate = PrepareRoutine(PlayBallCelebrateIEnumerator());
+        int columns = board?.ColumnCount ?? 0;
+        m_columnKeys.EnsureCapacity(columns);
+        m_ballSequenceList.EnsureCapacity(columns);
         UIManager.Instance.UpdateGuideUI(IsNeedGuide, board?.GetNotShootShooter(0));
     }
 
@@ -75,7 +83,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         int levelPlayed = m_currentLevel;
         m_currentLevel++;
         DataManager.Level = m_currentLevel;
-        StartRoutine(PlayBallCelebrateIEnumerator());
+        var celebrate = m_celebrate ?? PrepareRoutine(PlayBallCelebrateIEnumerator());
+        m_celebrate = null;
+        StartRoutine(celebrate);
         AudioManager.Instance.PlayOneShot(AudioClips.WIN);
         CorvaneHub.OnGameFinished(levelPlayed, true);
         CoinManager.Instance.AddCoin(Constants.LEVEL_PASSED_COIN, false, false);
@@ -142,20 +152,24 @@ public sealed class GameManager : MonoSingleton<GameManager>
             yield break;
         }
 
-        var keys = new List<int>(columns.Keys);
-        keys.Sort();
-        foreach (var key in keys)
+        var keys = m_columnKeys;
+        keys.Clear();
+        foreach (var key in columns.Keys)
         {
-            var column = columns[key];
+            keys.Add(key);
+        }
+
+        keys.Sort();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var column = columns[keys[i]];
             if (column == null || column.IsDestroyed)
             {
                 yield break;
             }
 
-            var sequence = Scene.Tweens.Sequence();
-            sequence.Append(column.Transform.TweenLocalY(1.0f, 0.5f));
-            sequence.SetDelay(0.3f);
-            sequence.SetLoops(-1, LoopType.Yoyo);
+            var sequence = column.Bob;
+            sequence.Restart();
             m_ballSequenceList.Add(sequence);
             yield return Wait.Seconds(0.3f);
         }

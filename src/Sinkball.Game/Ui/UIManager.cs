@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Routines;
@@ -45,6 +46,13 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public HintGuide? hintGuide;
 
     private bool m_isNextLevelAnimationPlaying;
+
+    // Made ahead of the win that plays them (see Reset): the pause before NEXT shows, the coins'
+    // flight with its coins and their tweens, shown and hidden rather than made and destroyed.
+    private RoutineHandle? m_showResult;
+    private RoutineHandle? m_flyCoinRoutine;
+    private SceneObject? m_flyCoin;
+    private readonly List<Tween> m_coinTweens = new();
     private int m_shownLevel = -1;
     private bool m_guideStale;
 
@@ -84,6 +92,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     public void Reset()
     {
+        // The pause before NEXT shows is made here, with the board, so the win itself makes nothing.
+        if (m_showResult == null && nextLevelBtn != null)
+        {
+            m_showResult = PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
+        }
+
+        m_flyCoinRoutine ??= PrepareRoutine(FlyCoinIEnumerator());
+        EnsureFlyCoin();
+
         hintGuide?.OnReset();
         SetVisible(mainUI, true);
         SetVisible(playingUI, false);
@@ -112,7 +129,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         hintGuide?.End();
         if (nextLevelBtn != null)
         {
-            StartRoutine(ShowResultIEnumerator(nextLevelBtn));
+            var showResult = m_showResult ?? PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
+            m_showResult = null;
+            StartRoutine(showResult);
         }
     }
 
@@ -268,7 +287,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         m_isNextLevelAnimationPlaying = true;
         ClickSound();
-        StartRoutine(FlyCoinIEnumerator());
+        var fly = m_flyCoinRoutine ?? PrepareRoutine(FlyCoinIEnumerator());
+        m_flyCoinRoutine = null;
+        StartRoutine(fly);
     }
 
     public void OnBtnRestart()
@@ -306,7 +327,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             yield return Wait.Seconds(0.1f);
 
-            flyCoin = Scene.Instantiate(FLY_COIN_TEMPLATE, rewardCoin?.Transform);
+            flyCoin = EnsureFlyCoin();
+
+            // Shown, it plays its burst from the start.
+            flyCoin.SetActive(true);
             var burst = flyCoin.GetComponent<ClipPlayer>();
             while (burst != null && burst.IsPlaying)
             {
@@ -316,16 +340,15 @@ public sealed class UIManager : MonoSingleton<UIManager>
             if (coinImage != null)
             {
                 var target = coinImage.Transform.Position;
-                var coins = flyCoin.Transform;
-                for (int i = 0; i < coins.ChildCount; i++)
+                for (int i = 0; i < m_coinTweens.Count; i++)
                 {
-                    coins.GetChild(i).TweenPosition(target, 0.5f);
+                    m_coinTweens[i].ChangeEndValue(target).Restart();
                 }
             }
 
             yield return Wait.Seconds(0.4f);
             UpdateCoin(CoinManager.Instance.GetCoin(), true);
-            flyCoin.Destroy();
+            HideFlyCoin();
             yield return Wait.Seconds(0.5f);
 
             GameManager.Instance.NextLevel();
@@ -338,8 +361,41 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             // However the sequence ends (run out, stopped, a next board that fails to build), no
             // coin is left on screen and the button works again.
-            flyCoin?.Destroy();
+            HideFlyCoin();
             m_isNextLevelAnimationPlaying = false;
+        }
+    }
+
+    /// <summary>The coins of the flight, made once (hidden, with a paused tween for each coin) and shown for each flight.</summary>
+    private SceneObject EnsureFlyCoin()
+    {
+        if (m_flyCoin != null && !m_flyCoin.IsDestroyed && !m_flyCoin.IsDestroyPending)
+        {
+            return m_flyCoin;
+        }
+
+        m_coinTweens.Clear();
+        m_flyCoin = Scene.Instantiate(FLY_COIN_TEMPLATE, rewardCoin?.Transform);
+        m_flyCoin.SetActive(false);
+        var coins = m_flyCoin.Transform;
+        for (int i = 0; i < coins.ChildCount; i++)
+        {
+            m_coinTweens.Add(coins.GetChild(i).TweenPosition(Vector3.Zero, 0.5f).Paused());
+        }
+
+        return m_flyCoin;
+    }
+
+    private void HideFlyCoin()
+    {
+        foreach (var tween in m_coinTweens)
+        {
+            tween.Pause();
+        }
+
+        if (m_flyCoin != null && !m_flyCoin.IsDestroyed)
+        {
+            m_flyCoin.SetActive(false);
         }
     }
 

@@ -265,4 +265,28 @@ public sealed class RoutineTests : IDisposable
         Assert.True(m_host.Log.Contains(LogLevel.Error, "routine broke"));
         Assert.True(m_host.Log.Contains(LogLevel.Error, "unknown value '42'"));
     }
+
+    [Fact]
+    public void A_prepared_routine_runs_nothing_until_started_then_runs_as_a_started_one_and_starts_only_once()
+    {
+        m_host.Step(10);
+        var handle = m_owner.PrepareRoutine(Ticks(2, 0.4f));
+        Assert.Equal(RoutineState.Prepared, handle.State);
+        m_host.Step(30);
+        Assert.Empty(m_marks);
+
+        m_owner.StartRoutine(handle);
+        Assert.Equal(RoutineState.Waiting, handle.State);
+        m_host.Step(60);
+        Assert.Equal(new[] { "0@40", "1@64", "end@88" }, m_marks);
+        Assert.Equal(RoutineState.Done, handle.State);
+        Assert.Throws<InvalidOperationException>(() => m_owner.StartRoutine(handle));
+
+        // Prepared for an owner that is off when it starts: stopped, as a routine started then would be.
+        var later = m_owner.PrepareRoutine(Ticks(1, 0.1f));
+        m_owner.SceneObject.SetActive(false);
+        m_owner.StartRoutine(later);
+        Assert.Equal(RoutineState.Stopped, later.State);
+        Assert.Equal(3, m_marks.Count);
+    }
 }

@@ -439,4 +439,79 @@ public sealed class TweenTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => started.SetDelay(1f));
         Assert.Throws<ArgumentException>(() => sequence.Append(box.TweenLocalY(1f, 1f).SetLoops(-1)));
     }
+
+    [Fact]
+    public void A_paused_tween_waits_and_a_restart_plays_it_again_as_new_with_its_start_read_again_and_its_callback_once_more()
+    {
+        var box = NewObject();
+        int completed = 0;
+        var tween = box.TweenLocalY(2f, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f).OnComplete(() => completed++).Paused();
+
+        // Paused from the start: nothing moves and nothing counts it as running.
+        m_host.Step(60);
+        Assert.Equal(0f, box.LocalPosition.Y);
+        Assert.False(m_host.Scene.Tweens.IsTweening(box));
+        Assert.Equal(0, m_host.Scene.Tweens.ActiveCount);
+
+        tween.Restart();
+        Assert.True(m_host.Scene.Tweens.IsTweening(box));
+        m_host.Step(15 + 15);
+        Assert.Equal(1f, box.LocalPosition.Y, Tolerance);
+        m_host.Step(30);
+        Assert.Equal(2f, box.LocalPosition.Y, Tolerance);
+        Assert.Equal(1, completed);
+        Assert.True(tween.IsComplete);
+
+        // Played again from elsewhere: the delay counts again and the start is where the box is now.
+        box.LocalPosition = new Vector3(0f, 1f, 0f);
+        tween.Restart();
+        Assert.False(tween.IsComplete);
+        m_host.Step(15);
+        Assert.Equal(1f, box.LocalPosition.Y, Tolerance);
+        m_host.Step(15);
+        Assert.Equal(1.5f, box.LocalPosition.Y, Tolerance);
+        m_host.Step(30);
+        Assert.Equal(2f, box.LocalPosition.Y, Tolerance);
+        Assert.Equal(2, completed);
+
+        // A new end, as a drop into another hole gets, and a killed tween can play again too.
+        tween.ChangeEndValue(4f).Restart();
+        m_host.Step(30);
+        tween.Kill();
+        Assert.False(tween.IsActive);
+        float stopped = box.LocalPosition.Y;
+        m_host.Step(30);
+        Assert.Equal(stopped, box.LocalPosition.Y);
+        tween.Restart();
+        m_host.Step(60);
+        Assert.Equal(4f, box.LocalPosition.Y, Tolerance);
+        Assert.Equal(3, completed);
+    }
+
+    [Fact]
+    public void A_restarted_looping_sequence_starts_again_from_its_delay_and_a_tween_inside_one_does_not_restart_alone()
+    {
+        var box = NewObject();
+        var inner = box.TweenLocalY(1f, 0.5f).SetEase(Ease.Linear);
+        var sequence = m_host.Scene.Tweens.Sequence();
+        sequence.Append(inner);
+        sequence.SetDelay(0.25f);
+        sequence.SetLoops(-1, LoopType.Yoyo);
+        sequence.Paused();
+        m_host.Step(30);
+        Assert.Equal(0f, box.LocalPosition.Y);
+
+        sequence.Restart();
+        m_host.Step(15 + 30 + 15);
+        Assert.Equal(0.5f, box.LocalPosition.Y, Tolerance);
+
+        sequence.Kill();
+        box.LocalPosition = Vector3.Zero;
+        sequence.Restart();
+        m_host.Step(15);
+        Assert.Equal(0f, box.LocalPosition.Y, Tolerance);
+        m_host.Step(15);
+        Assert.Equal(0.5f, box.LocalPosition.Y, Tolerance);
+        Assert.Throws<InvalidOperationException>(inner.Restart);
+    }
 }

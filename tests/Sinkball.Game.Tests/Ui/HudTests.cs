@@ -196,12 +196,13 @@ public sealed class HudTests
         Assert.True(ui.IsNextLevelAnimationPlaying);
         var reward = ui.rewardCoin!.Transform;
 
-        // Frame counts from the press (the click lands a frame after it is queued).
-        Assert.Empty(ui.rewardCoin!.Transform.Children);
+        // Frame counts from the press (the click lands a frame after it is queued). The coins
+        // are made with the screen, hidden, and shown for the flight.
+        Assert.Empty(Shown(reward));
         game.Host.StepSeconds(0.03f);
-        Assert.Empty(ui.rewardCoin.Transform.Children);
+        Assert.Empty(Shown(reward));
         game.Host.StepSeconds(0.09f);
-        var flyCoin = Assert.Single(reward.Children);
+        var flyCoin = Assert.Single(Shown(reward));
         var coin = flyCoin.GetChild(0);
         var counter = ui.coinImage!.Transform.Position;
         Assert.True(flyCoin.SceneObject.GetComponent<ClipPlayer>()!.IsPlaying);
@@ -218,7 +219,7 @@ public sealed class HudTests
         game.Host.StepSeconds(0.22f);
         Assert.Equal("20", ui.coinText.Text);
         Assert.True(bump.IsPlaying);
-        Assert.Empty(reward.Children);
+        Assert.Empty(Shown(reward));
         Assert.Equal("LEVEL 1", ui.levelText!.Text);
 
         // 0.5 s later the next board is set up and the start screen is back.
@@ -243,17 +244,27 @@ public sealed class HudTests
         var ui = game.Ui;
         game.Press(ui.nextLevelBtn!);
         game.Host.StepSeconds(0.3f);
-        Assert.Single(ui.rewardCoin!.Transform.Children);
+        var reward = ui.rewardCoin!.Transform;
+        var flyCoin = Assert.Single(Shown(reward));
 
         ui.StopAllRoutines();
         game.Host.Step();
         Assert.False(ui.IsNextLevelAnimationPlaying);
-        Assert.Empty(ui.rewardCoin.Transform.Children);
+        Assert.Empty(Shown(reward));
 
+        // The same coins fly again, from the start of their burst: at the middle, small.
         game.Press(ui.nextLevelBtn!);
+        game.Host.StepSeconds(0.12f);
+        Assert.Same(flyCoin, Assert.Single(Shown(reward)));
+        Assert.True(flyCoin.SceneObject.GetComponent<ClipPlayer>()!.IsPlaying);
+        Assert.Single(reward.Children);
+        Assert.True(flyCoin.GetChild(0).LocalScale.X < 0.7f);
+        Assert.True(flyCoin.GetChild(0).LocalPosition.Length() < 40f);
         Assert.True(game.Host.StepUntil(() => game.Board.SceneObject.Name == "Level_2", 3f));
         Assert.False(ui.IsNextLevelAnimationPlaying);
     }
+
+    private static List<Sinkball.Engine.Scenes.Transform> Shown(Sinkball.Engine.Scenes.Transform parent) => parent.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
 
     [Fact]
     public void The_settings_toggles_flip_their_icons_and_are_saved_at_once()
