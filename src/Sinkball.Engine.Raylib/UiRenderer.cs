@@ -523,8 +523,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         var rect = text.RectTransform.ScreenRect;
-        var font = m_fonts.Get(pixelSize);
         var buffer = text.Utf8Buffer;
+        var font = m_fonts.Get(pixelSize, buffer.AsSpan(0, text.Utf8Length), out bool exactFont);
         if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
         {
             if (text.MeasuredWidths.Length < lines)
@@ -541,7 +541,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             }
 
             text.MeasuredVersion = text.Version;
-            text.MeasuredPixelSize = pixelSize;
+
+            // A stand-in font's measure lasts this frame only; the next measures again.
+            text.MeasuredPixelSize = exactFont ? pixelSize : 0;
         }
 
         if (text.WantsCharacterStops && (text.CharacterStopsVersion != text.Version || text.CharacterStopsPixelSize != pixelSize))

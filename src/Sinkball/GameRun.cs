@@ -74,6 +74,7 @@ internal static class GameRun
             ClearColor = Game.GameLook.Background,
             FixedSteps = options.FixedSteps,
         });
+        long windowOpen = System.Diagnostics.Stopwatch.GetTimestamp();
         signals.Attach(host);
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
@@ -101,7 +102,7 @@ internal static class GameRun
         };
 
         var controller = new RunController(host, scene, options);
-        var probe = RunProbe.Attach(host, options);
+        var probe = RunProbe.Attach(host, options, windowOpen);
         host.Run(scene);
 
         // The events the services received are written before the run ends.
