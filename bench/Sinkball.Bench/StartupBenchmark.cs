@@ -22,9 +22,17 @@ internal sealed class StartupBenchmark : IBenchmark
     private const int PlayedFrames = 900;
     private const int FirstTapFrame = 60;
 
+#if DEBUG
+    private const string Configuration = "Debug";
+#else
+    private const string Configuration = "Release";
+#endif
+
     public string Name => "startup";
 
     public string Summary => "published game: start to first frame vs bare C and Raylib-cs windows, peak memory vs the C window, bytes allocated per frame  [--rounds N]";
+
+    public string Build => "the game published as the README says (Native AOT, Release), published afresh by the bench; beside it the bare Raylib-cs window as built (" + Configuration + ", JIT), the bare C window (cc -O2) and, for reference, the game as built (" + Configuration + ", JIT)";
 
     public int Run(BenchContext context, string[] args)
     {
@@ -51,7 +59,6 @@ internal sealed class StartupBenchmark : IBenchmark
             int level = assets.LargestLevel;
             SeedLevel(data, level);
             Console.WriteLine($"  the game opens on level {level}, the largest board; display {display.Describe}");
-            Console.WriteLine("  builds: the game published (Native AOT, Release) as the README says; the built game (dotnet build, Release, JIT) for reference; the bare Raylib-cs window as built (Release, JIT); the bare C window compiled with -O2");
 
             // One untimed run of each fills the disk cache, so the first timed run is not the odd one out.
             var sides = new List<(string Name, Func<ChildRun> Start)>();
@@ -90,7 +97,7 @@ internal sealed class StartupBenchmark : IBenchmark
             var gameRuns = results[gameIndex];
             double gameMs = medians[gameIndex];
             double csMs = medians[gameIndex - 1];
-            Console.WriteLine(string.Create(c, $"    where the published game's time goes (medians): window open at {Median(gameRuns, "window-ms"):F0} ms, store, assets and scene ready at {Median(gameRuns, "ready-ms"):F0} ms, first step done at {Median(gameRuns, "first-step-ms"):F0} ms, the frame shown at {gameMs:F0} ms"));
+            Console.WriteLine(string.Create(c, $"    where the published game's time goes (medians): its code starts at {Median(gameRuns, "main-ms"):F0} ms, asks for the window at {Median(gameRuns, "window-asked-ms"):F0} ms, has it open (with its renderers and the sound device) at {Median(gameRuns, "window-ms"):F0} ms, store, assets and scene ready at {Median(gameRuns, "ready-ms"):F0} ms, first step done at {Median(gameRuns, "first-step-ms"):F0} ms, the frame shown at {gameMs:F0} ms"));
             Console.WriteLine($"    the game's first frame: {FirstFrameContent(gameRuns[^1])}");
             context.Report(Name, "first frame vs bare Raylib-cs", string.Create(c, $"{gameMs:F0} vs {csMs:F0} ms = {gameMs / csMs:F2}x"), string.Create(c, $"<= {RaylibCsRatioGoal:F1}x"), gameMs / csMs <= RaylibCsRatioGoal);
             double? cPeak = null;

@@ -65,6 +65,7 @@ internal static class GameRun
         var opening = Task.Run(() => PreferencesStore.Open(folder));
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
+        RunProbe.WindowAskedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,

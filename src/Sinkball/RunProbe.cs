@@ -18,6 +18,11 @@ internal sealed class RunProbe
     public const string EnableVariable = "SINKBALL_PROBE";
     public const string LaunchTimestampVariable = "SINKBALL_LAUNCH_TIMESTAMP";
 
+    /// <summary>When Main began (the runtime started) and when the window was asked for (data folder, log and store under way), for the start-up figures.</summary>
+    public static long MainTimestamp { get; set; }
+
+    public static long WindowAskedTimestamp { get; set; }
+
     /// <summary>Frames before this one are warm-up (first-use compilation, caches filling).</summary>
     public const int SteadyFrom = 120;
 
@@ -63,7 +68,7 @@ internal sealed class RunProbe
     public void Report(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"probe window-ms={m_windowMs:F1} ready-ms={m_readyMs:F1} first-step-ms={m_firstStepMs:F1} first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
+        output.WriteLine(string.Create(c, $"probe main-ms={Since(MainTimestamp):F1} window-asked-ms={Since(WindowAskedTimestamp):F1} window-ms={m_windowMs:F1} ready-ms={m_readyMs:F1} first-step-ms={m_firstStepMs:F1} first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
         if (m_steadyStartBytes >= 0 && m_steadyEndBytes >= 0)
         {
             double perFrame = (double)(m_steadyEndBytes - m_steadyStartBytes) / (m_steadyTo - SteadyFrom);
@@ -73,6 +78,8 @@ internal sealed class RunProbe
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
     }
+
+    private double Since(long timestamp) => timestamp == 0 ? double.NaN : Stopwatch.GetElapsedTime(m_launchTimestamp, timestamp).TotalMilliseconds;
 
     /// <summary>The working set now as private memory and mapped files (mostly the GL libraries), where the system tells.</summary>
     private static string ResidentSplit()
