@@ -28,6 +28,10 @@ internal sealed class FontCache : IDisposable
     private readonly string? m_resource;
     private readonly Dictionary<int, (Font Font, int LastUsed, GlyphSet Glyphs)> m_sizes = new();
     private readonly List<int> m_dropScratch = new();
+
+    // Sizes made again this frame: texts drawn with the old font earlier in the frame are still
+    // in Raylib's batch, so the old one goes at the start of the next frame.
+    private readonly List<Font> m_retired = new();
     private CheckedFont? m_file;
     private bool m_fileChecked;
     private int m_frame;
@@ -46,6 +50,12 @@ internal sealed class FontCache : IDisposable
     {
         m_frame++;
         m_loadsThisFrame = 0;
+        foreach (var font in m_retired)
+        {
+            RaylibApi.UnloadFont(font);
+        }
+
+        m_retired.Clear();
         if (!m_fileChecked)
         {
             m_fileChecked = true;
@@ -90,7 +100,7 @@ internal sealed class FontCache : IDisposable
                 m_loadsThisFrame++;
                 if (Load(pixelSize, glyphs, out var grown))
                 {
-                    RaylibApi.UnloadFont(old);
+                    m_retired.Add(old);
                     return grown;
                 }
 
@@ -135,6 +145,12 @@ internal sealed class FontCache : IDisposable
         }
 
         m_sizes.Clear();
+        foreach (var font in m_retired)
+        {
+            RaylibApi.UnloadFont(font);
+        }
+
+        m_retired.Clear();
     }
 
     private static int[] MakeCodepoints()
