@@ -183,7 +183,7 @@ internal sealed class FontCache : IDisposable
         // (the window host runs Raylib at warning level).
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Error);
         int[] codepoints = glyphs.ToArray();
-        font = RaylibApi.LoadFontFromMemory(".ttf", m_file!.Data, rasterSize, codepoints, codepoints.Length);
+        font = FontAtlas.Load(m_file!.Data, rasterSize, codepoints);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {

@@ -622,7 +622,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The font of 3D texts with only the given characters.</summary>
     internal static bool TryLoadFont(byte[] data, int[] codepoints, out Font font)
     {
-        font = RaylibApi.LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
+        font = FontAtlas.Load(data, FontBaseSize, codepoints);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
             return false;
