@@ -380,7 +380,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             return;
         }
 
-        var font = m_fonts.Get(style.FontSize);
+        var bytes = label.Text.Utf8Buffer;
+        int end = Array.IndexOf(bytes, (byte)0);
+        var font = m_fonts.Get(style.FontSize, bytes.AsSpan(0, end < 0 ? bytes.Length : end), out _);
         var at = new Vector2(MathF.Round(label.Rect.X), MathF.Round(label.Rect.Y));
         fixed (byte* utf8 = label.Text.Utf8Buffer)
         {
