@@ -27,6 +27,7 @@ internal static class ChildCommands
     public const string DebugDirect = "debug-direct";
     public const string ScaleGame = "scale-game";
     public const string PlayLevel = "play-level";
+    public const string CreateLevelCold = "createlevel-cold";
 
     public static string[] Arguments(string kind, string assetsRoot, int level, int width, int height)
     {
@@ -66,6 +67,7 @@ internal static class ChildCommands
             DebugDirect => DirectSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             ScaleGame => ScaleBenchmark.RunChild(assets, level, width, height),
             PlayLevel => PlayLevelBenchmark.RunChild(assets, level, width, height),
+            CreateLevelCold => CreateLevelColdChild.Run(assets, level, warmUps: width, warmUpLevel: height),
             _ => Usage(args[0]),
         };
     }

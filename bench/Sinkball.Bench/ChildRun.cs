@@ -97,10 +97,10 @@ internal sealed class ChildRun
         return new ChildRun(figures, output, wall);
     }
 
-    /// <summary>The program's own launcher when the build made one, else `dotnet program.dll`.</summary>
+    /// <summary>The program's own launcher when the build made one, else `dotnet program.dll`; a full path is started as it is.</summary>
     private static ProcessStartInfo StartInfo(string program)
     {
-        string host = Path.Combine(AppContext.BaseDirectory, program);
+        string host = Path.IsPathRooted(program) ? program : Path.Combine(AppContext.BaseDirectory, program);
         string dll = host + ".dll";
         ProcessStartInfo start;
         if (File.Exists(host))

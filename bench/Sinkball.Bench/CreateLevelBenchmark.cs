@@ -8,17 +8,22 @@ namespace Sinkball.Bench;
 
 /// <summary>
 /// LevelManager.CreateLevel of the largest board on the headless host with the game scene built
-/// as the game builds it: the first time the level's file is read (code already warm from other
-/// levels), and again and again once the file is known, as on a restart.
+/// as the game builds it, in the bench's own build (Release, JIT): cold, the first creation in a
+/// fresh process (a player's first board; median of several processes); the first time the
+/// level's file is read with the code warm from other levels; and warm, again and again once the
+/// file is known, as on a restart.
 /// </summary>
 internal sealed class CreateLevelBenchmark : IBenchmark
 {
     private const double GoalMs = 1.0;
+    private const double ColdGoalMs = 100.0;
+    private const int ColdRuns = 9;
     private const int WarmUps = 100;
+    private const int FirstReadRuns = 7;
 
     public string Name => "createlevel";
 
-    public string Summary => "LevelManager.CreateLevel of the largest board on the headless host  [--rounds N]";
+    public string Summary => "LevelManager.CreateLevel of the largest board on the headless host: cold, file first read, warm  [--rounds N]";
 
     public int Run(BenchContext context, string[] args)
     {
@@ -33,21 +38,35 @@ internal sealed class CreateLevelBenchmark : IBenchmark
         int other = Enumerable.Range(1, assets.LevelCount).FirstOrDefault(n => n != largest, largest);
         Console.WriteLine($"  {assets.Describe}");
 
+        var cold = new List<double>(ColdRuns);
+        for (int i = 0; i < ColdRuns; i++)
+        {
+            cold.Add(ChildRun.Start("Sinkball.Bench", null, ChildCommands.Arguments(ChildCommands.CreateLevelCold, assets.Root, largest, 0, 0)).Number("cold-ms"));
+        }
+
+        // A file is read once in a process: its first reading, with the code warm from another
+        // level (a player's first visit to a board in a running game), takes a process each too.
+        var firstReads = new List<double>(FirstReadRuns);
+        for (int i = 0; i < FirstReadRuns; i++)
+        {
+            firstReads.Add(ChildRun.Start("Sinkball.Bench", null, ChildCommands.Arguments(ChildCommands.CreateLevelCold, assets.Root, largest, WarmUps, other)).Number("cold-ms"));
+        }
+
+        double firstMs = Stats.Median(firstReads);
+
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assets.Root, InMemoryStore = true });
         DataManager.Level = other;
         GameScene.Build(host.Scene);
         host.Step();
         var levels = LevelManager.Instance;
 
-        // Warm the code on another level, so the first creation of the largest one costs what a
-        // player's first visit to it costs in a running game: reading its file and building it.
         for (int i = 0; i < WarmUps; i++)
         {
             levels.CreateLevel(other);
             host.Step();
         }
 
-        double firstMs = Time(() => levels.CreateLevel(largest));
+        levels.CreateLevel(largest);
         host.Step();
 
         var calls = new List<double>(repeats);
@@ -66,7 +85,20 @@ internal sealed class CreateLevelBenchmark : IBenchmark
         var steady = calls.Skip(repeats / 3).ToList();
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"  the board: {objects} scene objects, {board.Shooters.Count} shooters, {board.TotalBallCount} balls"));
-        context.Report(Name, "first creation (file read)", string.Create(c, $"{firstMs:F3} ms"), string.Create(c, $"< {GoalMs:F0} ms"), firstMs < GoalMs);
+        context.Report(
+            Name,
+            "cold creation (first in a process)",
+            string.Create(c, $"{Stats.Median(cold):F1} ms median"),
+            string.Create(c, $"< {ColdGoalMs:F0} ms"),
+            Stats.Median(cold) < ColdGoalMs,
+            string.Create(c, $"{ColdRuns} processes: {Stats.Join(cold, "F1")} ms; the code is compiled on first use in this build"));
+        context.Report(
+            Name,
+            "first creation (file read)",
+            string.Create(c, $"{firstMs:F3} ms median"),
+            string.Create(c, $"< {GoalMs:F0} ms"),
+            firstMs < GoalMs,
+            string.Create(c, $"{FirstReadRuns} processes, each after {WarmUps} creations of level {other}: {Stats.Join(firstReads, "F3")} ms"));
         context.Report(
             Name,
             "creation again (file known)",

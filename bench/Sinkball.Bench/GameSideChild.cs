@@ -6,7 +6,7 @@ namespace Sinkball.Bench;
 /// <summary>The game side of a window benchmark, in a process of its own: a timeline played in the real window host.</summary>
 internal static class GameSideChild
 {
-    /// <summary>A path prefix: both sides save their first measured frame as PREFIX-game.png and PREFIX-direct.png, to check they draw the same picture.</summary>
+    /// <summary>A path prefix: both sides save their first measured frame as PREFIX-game.png and PREFIX-direct.png, to check they draw the same picture; the saved frame is left out of the figures.</summary>
     public const string ShotVariable = "SINKBALL_BENCH_SHOT";
 
     public static int Run(IFrameTimeline timeline, string assetsRoot, int level, int width, int height, Action<GameWindow>? prepare = null)
@@ -19,13 +19,15 @@ internal static class GameSideChild
         host.BeforeFrame += frame =>
         {
             timeline.BeforeStep(frame);
-            if (shot != null && timeline.Measuring)
+            bool saving = shot != null && timeline.Measuring;
+            if (saving)
             {
                 host.RequestScreenshot(shot + "-game.png");
                 shot = null;
             }
 
-            sampler.FrameStarting(timeline.Measuring);
+            // The saved frame is drawn through a texture and written out: it is not one to measure.
+            sampler.FrameStarting(timeline.Measuring && !saving);
             if (timeline.Done)
             {
                 host.Quit();

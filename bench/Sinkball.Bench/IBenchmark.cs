@@ -7,6 +7,9 @@ internal interface IBenchmark
 
     string Summary { get; }
 
+    /// <summary>The build of the game it measures (published or not).</summary>
+    string Build => BenchBuild.Built;
+
     /// <summary>Runs the benchmark with its own arguments, prints and reports its figures; returns the exit code.</summary>
     int Run(BenchContext context, string[] args);
 }

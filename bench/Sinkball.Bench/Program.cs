@@ -82,6 +82,7 @@ return exit;
 int RunOne(IBenchmark b, string[] rest)
 {
     Console.WriteLine($"== {b.Name}: {b.Summary}");
+    Console.WriteLine($"  build: {b.Build}");
     try
     {
         return b.Run(context, rest);

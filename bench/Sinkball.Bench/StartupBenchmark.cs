@@ -6,26 +6,37 @@ using Sinkball.Game.Core;
 namespace Sinkball.Bench;
 
 /// <summary>
-/// Start-up and steady-state cost of the built game: process start to the first presented frame
-/// beside a bare Raylib-cs window started the same way, the game's peak memory, and the managed
-/// bytes it allocates per frame once warmed up. The game reports its side through its probe
+/// Start-up and memory of the game a player runs, the published Native AOT build: process start
+/// to the first presented frame beside a bare raylib window in C and a bare Raylib-cs window,
+/// each started the same way, in alternated runs; the built (`dotnet build`) game beside them for
+/// reference; the published game's peak memory on the largest board against the C window's; and
+/// the managed bytes it allocates per idle frame. The game reports its side through its probe
 /// (see src/Sinkball/RunProbe.cs), switched on by the environment.
 /// </summary>
 internal sealed class StartupBenchmark : IBenchmark
 {
-    private const double StartupRatioGoal = 1.3;
-    private const double PeakMemoryGoalMb = 150;
+    private const double RaylibCsRatioGoal = 1.3;
+    private const double CRatioGoal = 1.5;
+    private const double MemoryRatioGoal = 1.5;
     private const int SteadyFrames = 600;
     private const int PlayedFrames = 900;
     private const int FirstTapFrame = 60;
 
+#if DEBUG
+    private const string Configuration = "Debug";
+#else
+    private const string Configuration = "Release";
+#endif
+
     public string Name => "startup";
 
-    public string Summary => "start to first frame vs a bare window, peak memory, bytes allocated per frame  [--rounds N]";
+    public string Summary => "published game: start to first frame vs bare C and Raylib-cs windows, peak memory vs the C window, bytes allocated per frame  [--rounds N]";
+
+    public string Build => "the game published as the README says (Native AOT, Release), published afresh by the bench; beside it the bare Raylib-cs window as built (" + Configuration + ", JIT), the bare C window (cc -O2) and, for reference, the game as built (" + Configuration + ", JIT)";
 
     public int Run(BenchContext context, string[] args)
     {
-        int runs = RoundsOption.Parse(args, 7, Name);
+        int runs = RoundsOption.Parse(args, 9, Name);
         if (runs <= 0)
         {
             return 2;
@@ -34,6 +45,13 @@ internal sealed class StartupBenchmark : IBenchmark
         var c = CultureInfo.InvariantCulture;
         var display = context.Display;
         var assets = context.Assets;
+        string published = PublishedGame.Publish();
+        var cWindow = BareWindowC.Build(out string cProblem);
+        if (cWindow == null)
+        {
+            Console.WriteLine($"  the bare C window is skipped: {cProblem}");
+        }
+
         string data = Path.Combine(Path.GetTempPath(), "sinkball-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -43,44 +61,70 @@ internal sealed class StartupBenchmark : IBenchmark
             Console.WriteLine($"  the game opens on level {level}, the largest board; display {display.Describe}");
 
             // One untimed run of each fills the disk cache, so the first timed run is not the odd one out.
-            ChildRun.Start("BareWindow", display.Name);
-            ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1");
-
-            var bareRuns = new List<ChildRun>();
-            var gameRuns = new List<ChildRun>();
-            for (int i = 0; i < runs; i++)
+            var sides = new List<(string Name, Func<ChildRun> Start)>();
+            if (cWindow != null)
             {
-                bareRuns.Add(ChildRun.Start("BareWindow", display.Name));
-                gameRuns.Add(ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1"));
+                sides.Add(("bare raylib window in C ", () => ChildRun.Start(cWindow.Executable, display.Name, cWindow.Library)));
             }
 
-            var bare = bareRuns.Select(r => r.Number("first-frame-ms")).ToList();
-            var game = gameRuns.Select(r => r.Number("first-frame-ms")).ToList();
-            var last = gameRuns[^1];
+            sides.Add(("bare Raylib-cs window   ", () => ChildRun.Start("BareWindow", display.Name)));
+            sides.Add(("Sinkball, published     ", () => ChildRun.Start(published, display.Name, "--data-dir", data, "--frames", "1")));
+            sides.Add(("Sinkball, built (JIT)   ", () => ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", "1")));
+            foreach (var side in sides)
+            {
+                side.Start();
+            }
 
-            var steady = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--frames", SteadyFrames.ToString(c));
+            var results = sides.Select(_ => new List<ChildRun>()).ToList();
+            for (int i = 0; i < runs; i++)
+            {
+                for (int s = 0; s < sides.Count; s++)
+                {
+                    results[s].Add(sides[s].Start());
+                }
+            }
+
+            Console.WriteLine(string.Create(c, $"  process start to first presented frame, median of {runs} alternated runs; {FrameFigures.LoadAverage()}:"));
+            var medians = new List<double>();
+            for (int s = 0; s < sides.Count; s++)
+            {
+                var times = results[s].Select(r => r.Number("first-frame-ms")).ToList();
+                medians.Add(Stats.Median(times));
+                Console.WriteLine(string.Create(c, $"    {sides[s].Name}{medians[s],8:F1} ms   window open at {Median(results[s], "window-ms"),6:F1} ms   (runs: {Stats.Join(times, "F0")})"));
+            }
+
+            int gameIndex = sides.Count - 2;
+            var gameRuns = results[gameIndex];
+            double gameMs = medians[gameIndex];
+            double csMs = medians[gameIndex - 1];
+            Console.WriteLine(string.Create(c, $"    where the published game's time goes (medians): its code starts at {Median(gameRuns, "main-ms"):F0} ms, asks for the window at {Median(gameRuns, "window-asked-ms"):F0} ms, has it open (with its renderers and the sound device) at {Median(gameRuns, "window-ms"):F0} ms, store, assets and scene ready at {Median(gameRuns, "ready-ms"):F0} ms, first step done at {Median(gameRuns, "first-step-ms"):F0} ms, the frame shown at {gameMs:F0} ms"));
+            Console.WriteLine($"    the game's first frame: {FirstFrameContent(gameRuns[^1])}");
+            context.Report(Name, "first frame vs bare Raylib-cs", string.Create(c, $"{gameMs:F0} vs {csMs:F0} ms = {gameMs / csMs:F2}x"), string.Create(c, $"<= {RaylibCsRatioGoal:F1}x"), gameMs / csMs <= RaylibCsRatioGoal);
+            double? cPeak = null;
+            if (cWindow != null)
+            {
+                double cMs = medians[0];
+                context.Report(Name, "first frame vs bare C", string.Create(c, $"{gameMs:F0} vs {cMs:F0} ms = {gameMs / cMs:F2}x"), string.Create(c, $"<= {CRatioGoal:F1}x"), gameMs / cMs <= CRatioGoal);
+                cPeak = Median(results[0], "peak-memory-mb");
+            }
+
+            // Memory: the published game idle for a while, then playing the board with every shooter tapped.
+            var steady = ChildRun.Start(published, display.Name, "--data-dir", data, "--frames", SteadyFrames.ToString(c));
             string script = Path.Combine(data, "play.txt");
             File.WriteAllText(script, PlayScript(assets.Root, level));
             SeedLevel(data, level);
-            var played = ChildRun.Start("Sinkball", display.Name, "--data-dir", data, "--script", script);
-
-            double bareMs = Stats.Median(bare);
-            double gameMs = Stats.Median(game);
-            double ratio = gameMs / bareMs;
-            Console.WriteLine(string.Create(c, $"  process start to first presented frame, median of {runs} runs, each program started as built (its own launcher); {FrameFigures.LoadAverage()}:"));
-            Console.WriteLine(string.Create(c, $"    bare Raylib-cs window   {bareMs,8:F1} ms   (runs: {Stats.Join(bare, "F0")})"));
-            Console.WriteLine(string.Create(c, $"    Sinkball window host    {gameMs,8:F1} ms   (runs: {Stats.Join(game, "F0")})"));
-            Console.WriteLine(string.Create(c, $"    where the time goes (medians): the bare window is open at {Median(bareRuns, "window-ms"):F0} ms; the game has its store, window and scene at {Median(gameRuns, "ready-ms"):F0} ms, its first step done at {Median(gameRuns, "first-step-ms"):F0} ms, the frame shown at {gameMs:F0} ms"));
-            Console.WriteLine($"    the game's first frame: {FirstFrameContent(last)}");
-            context.Report(Name, "start to first frame vs bare window", string.Create(c, $"{gameMs:F0} vs {bareMs:F0} ms = {ratio:F3}x"), string.Create(c, $"<= {StartupRatioGoal:F1}x"), ratio <= StartupRatioGoal);
-
-            double peak = steady.Number("peak-memory-mb");
-            double playedPeak = played.Number("peak-memory-mb");
-            string peakDetail = string.Create(c, $"idle run of {SteadyFrames} frames {peak:F1} MB; run of {PlayedFrames} frames with every shooter tapped {playedPeak:F1} MB, of it {played.Text("rssanon-mb")} MB private and {played.Text("rssfile-mb")} MB mapped files (libraries) at the end");
-            peak = Math.Max(peak, playedPeak);
-            peakDetail += string.Create(c, $"; the bare window peaks at {Median(bareRuns, "peak-memory-mb"):F1} MB");
-
-            context.Report(Name, "peak memory of the game", string.Create(c, $"{peak:F1} MB"), string.Create(c, $"<= {PeakMemoryGoalMb:F0} MB"), peak <= PeakMemoryGoalMb, peakDetail);
+            var played = ChildRun.Start(published, display.Name, "--data-dir", data, "--script", script);
+            double peak = Math.Max(steady.Number("peak-memory-mb"), played.Number("peak-memory-mb"));
+            string peakDetail = string.Create(c, $"idle run of {SteadyFrames} frames {steady.Number("peak-memory-mb"):F1} MB; run of {PlayedFrames} frames with every shooter tapped {played.Number("peak-memory-mb"):F1} MB, of it {played.Text("rssanon-mb")} MB private and {played.Text("rssfile-mb")} MB mapped files (libraries) at the end; the bare Raylib-cs window peaks at {Median(results[gameIndex - 1], "peak-memory-mb"):F1} MB");
+            if (cPeak is double bare)
+            {
+                peakDetail += string.Create(c, $", the C window at {bare:F1} MB ({Median(results[0], "rssanon-mb"):F1} private, {Median(results[0], "rssfile-mb"):F1} files)");
+                context.Report(Name, "peak memory vs bare C", string.Create(c, $"{peak:F1} vs {bare:F1} MB = {peak / bare:F2}x"), string.Create(c, $"<= {MemoryRatioGoal:F1}x"), peak / bare <= MemoryRatioGoal, peakDetail);
+            }
+            else
+            {
+                Console.WriteLine($"  peak memory of the published game: {peak.ToString("F1", c)} MB (no C window to hold it against); {peakDetail}");
+            }
 
             double perFrame = steady.Number("alloc-bytes-per-frame");
             context.Report(
@@ -89,7 +133,7 @@ internal sealed class StartupBenchmark : IBenchmark
                 string.Create(c, $"{perFrame:F1} B"),
                 "0",
                 perFrame == 0,
-                $"frames {steady.Text("frames")} of an idle run; the play frames are measured by playframe");
+                $"frames {steady.Text("frames")} of an idle run of the published game; the play frames are measured by playframe");
             Console.WriteLine(string.Create(c, $"  for reference, bytes per frame over frames {played.Text("frames")} of the tapped run (firing and balls falling in included): {played.Number("alloc-bytes-per-frame"):F1}"));
 
             return 0;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.IO.MemoryMappedFiles;
 using System.Text;
 
 namespace Sinkball.Engine.Raylib;
@@ -10,7 +11,7 @@ namespace Sinkball.Engine.Raylib;
 /// library's symbol table, so they are read from the file the process mapped, relative to an
 /// exported function whose address the loader gives.
 /// </summary>
-internal static class ElfSymbols
+internal static unsafe class ElfSymbols
 {
     private const int SectionHeaderSize = 64;
     private const int SymbolSize = 24;
@@ -33,20 +34,32 @@ internal static class ElfSymbols
             return null;
         }
 
-        byte[] elf;
+        var wanted = new string[names.Length + 1];
+        wanted[0] = anchorExport;
+        names.CopyTo(wanted, 1);
+        ulong[]? values;
         try
         {
-            elf = File.ReadAllBytes(file);
+            // Mapped, not read: only the pages of the tables are touched, and no copy of the
+            // whole library stays behind in the managed heap.
+            using var map = MemoryMappedFile.CreateFromFile(file, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            using var view = map.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            try
+            {
+                long length = Math.Min(new FileInfo(file).Length, int.MaxValue);
+                values = ReadSymbols(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)length), wanted);
+            }
+            finally
+            {
+                view.SafeMemoryMappedViewHandle.ReleasePointer();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var wanted = new string[names.Length + 1];
-        wanted[0] = anchorExport;
-        names.CopyTo(wanted, 1);
-        var values = ReadSymbols(elf, wanted);
         if (values == null || values[0] == 0)
         {
             return null;

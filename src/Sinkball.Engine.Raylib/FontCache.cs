@@ -12,7 +12,8 @@ namespace Sinkball.Engine.Raylib;
 /// land one to one on screen pixels and stay sharp at any window size. Sizes are made on
 /// demand, at most one a frame (a size that is still missing borrows the nearest one for that
 /// frame, which is what a text that is being scaled by a bump sees), and sizes not drawn for a
-/// while are let go. The font file is read once.
+/// while are let go. Each size holds only the characters drawn at it (see <see cref="GlyphSet"/>).
+/// The font file is read once.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
@@ -25,8 +26,12 @@ internal sealed class FontCache : IDisposable
 
     private readonly EngineLog m_log;
     private readonly string? m_resource;
-    private readonly Dictionary<int, (Font Font, int LastUsed)> m_sizes = new();
+    private readonly Dictionary<int, (Font Font, int LastUsed, GlyphSet Glyphs)> m_sizes = new();
     private readonly List<int> m_dropScratch = new();
+
+    // Sizes made again this frame: texts drawn with the old font earlier in the frame are still
+    // in Raylib's batch, so the old one goes at the start of the next frame.
+    private readonly List<Font> m_retired = new();
     private CheckedFont? m_file;
     private bool m_fileChecked;
     private int m_frame;
@@ -45,6 +50,12 @@ internal sealed class FontCache : IDisposable
     {
         m_frame++;
         m_loadsThisFrame = 0;
+        foreach (var font in m_retired)
+        {
+            RaylibApi.UnloadFont(font);
+        }
+
+        m_retired.Clear();
         if (!m_fileChecked)
         {
             m_fileChecked = true;
@@ -57,10 +68,15 @@ internal sealed class FontCache : IDisposable
         }
     }
 
-    /// <summary>A font to draw text of this pixel height with (pass the same height to draw calls).</summary>
-    public Font Get(int pixelSize)
+    /// <summary>
+    /// A font to draw a UTF-8 text of this pixel height with (pass the same height to draw calls);
+    /// <paramref name="exact"/> is false when it is a stand-in for this frame (another size, or
+    /// without some of the text's characters), so a measure taken with it is not one to keep.
+    /// </summary>
+    public Font Get(int pixelSize, ReadOnlySpan<byte> text, out bool exact)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        exact = true;
         if (m_file == null)
         {
             return RaylibApi.GetFontDefault();
@@ -70,16 +86,46 @@ internal sealed class FontCache : IDisposable
         if (!Unsafe.IsNullRef(ref held))
         {
             held.LastUsed = m_frame;
+            if (held.Glyphs.Covers(text))
+            {
+                return held.Font;
+            }
+
+            // A character new at this size: the size is made again with it, when a load is free.
+            if (m_loadsThisFrame == 0)
+            {
+                var glyphs = held.Glyphs;
+                glyphs.AddText(text);
+                var old = held.Font;
+                m_loadsThisFrame++;
+                if (Load(pixelSize, glyphs, out var grown))
+                {
+                    m_retired.Add(old);
+                    return grown;
+                }
+
+                return RaylibApi.GetFontDefault();
+            }
+
+            exact = false;
             return held.Font;
         }
 
-        if ((m_loadsThisFrame == 0 || m_sizes.Count == 0) && Load(pixelSize, out var loaded))
+        if (m_loadsThisFrame == 0 || m_sizes.Count == 0)
         {
+            var glyphs = new GlyphSet();
+            glyphs.AddText(text);
             m_loadsThisFrame++;
-            return loaded;
+            if (Load(pixelSize, glyphs, out var loaded))
+            {
+                return loaded;
+            }
+
+            return RaylibApi.GetFontDefault();
         }
 
         m_loadsThisFrame++;
+        exact = false;
         int nearest = Nearest(pixelSize);
         if (nearest > 0)
         {
@@ -99,6 +145,12 @@ internal sealed class FontCache : IDisposable
         }
 
         m_sizes.Clear();
+        foreach (var font in m_retired)
+        {
+            RaylibApi.UnloadFont(font);
+        }
+
+        m_retired.Clear();
     }
 
     private static int[] MakeCodepoints()
@@ -119,7 +171,7 @@ internal sealed class FontCache : IDisposable
 
     private void ReadFile(Resources resources) => m_file = m_resource == null ? null : FontFile.Read(resources, m_resource, m_log);
 
-    private unsafe bool Load(int pixelSize, out Font font)
+    private unsafe bool Load(int pixelSize, GlyphSet glyphs, out Font font)
     {
         // Small text is rasterised at twice its size and drawn down, so that its advances are
         // kept to half a pixel; whole pixels at, say, 8 px squeeze the words together until the
@@ -130,7 +182,8 @@ internal sealed class FontCache : IDisposable
         // every size; that says nothing useful, so only errors are let through while loading
         // (the window host runs Raylib at warning level).
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Error);
-        font = RaylibApi.LoadFontFromMemory(".ttf", m_file!.Data, rasterSize, s_codepoints, s_codepoints.Length);
+        int[] codepoints = glyphs.ToArray();
+        font = FontAtlas.Load(m_file!.Data, rasterSize, codepoints);
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
@@ -152,7 +205,7 @@ internal sealed class FontCache : IDisposable
 
         // Drawn one to one, so plain bilinear filtering is what keeps the edges smooth and sharp.
         RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        m_sizes[pixelSize] = (font, m_frame);
+        m_sizes[pixelSize] = (font, m_frame, glyphs);
         return true;
     }
 

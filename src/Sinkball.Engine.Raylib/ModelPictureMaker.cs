@@ -78,6 +78,7 @@ public sealed unsafe class ModelPictureMaker : IDisposable
         RaylibApi.EndTextureMode();
 
         var drawn = RaylibApi.LoadImageFromTexture(target.Texture);
+        renderer.ReleasePictureOnlyTextures();
         RaylibApi.ImageFormat(ref drawn, PixelFormat.UncompressedR8G8B8A8);
         var image = RaylibApi.GenImageColor(picture.Width, picture.Height, new Color(0, 0, 0, 0));
         Shrink((Color*)drawn.Data, width, height, (Color*)image.Data, picture.Width, picture.Height, scale);

@@ -37,6 +37,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int m_batchCount;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
+
+    // Textures a frame of the window has drawn; the others were loaded for pictures only.
+    private readonly HashSet<string> m_framedTextures = new(StringComparer.Ordinal);
+    private readonly List<string> m_releaseScratch = new();
+    private bool m_inFrame;
     private readonly List<GpuTube> m_tubes = new();
     private readonly List<IOverlayRenderer> m_overlays = new();
     private readonly Mesh m_cube;
@@ -57,6 +62,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial m_texturedMaterial;
     private RlMaterial m_instancedMaterial;
     private Font m_font;
+    private byte[]? m_fontData;
+    private readonly GlyphSet m_fontGlyphs = new();
     private bool m_fontReady;
     private bool m_ownsFont;
     private Resources? m_resources;
@@ -139,7 +146,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
+        m_inFrame = true;
         DrawWorld(scene);
+        m_inFrame = false;
         for (int i = 0; i < m_overlays.Count; i++)
         {
             m_overlays[i].DrawOverlay(scene, this);
@@ -435,6 +444,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
+        GrowFont(texts);
         EnsureFont();
 
         // Glyph quads are drawn from both sides and do not hide each other; state changes need
@@ -532,8 +542,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return rl;
     }
 
+    /// <summary>
+    /// Unloads the textures that only pictures have drawn (the patterns of skins photographed for
+    /// the shop), once those pictures are read back: a frame that needs one loads it again.
+    /// </summary>
+    internal void ReleasePictureOnlyTextures()
+    {
+        m_releaseScratch.Clear();
+        foreach (var pair in m_textures)
+        {
+            if (!m_framedTextures.Contains(pair.Key))
+            {
+                RaylibApi.UnloadTexture(pair.Value);
+                m_releaseScratch.Add(pair.Key);
+            }
+        }
+
+        foreach (string path in m_releaseScratch)
+        {
+            m_textures.Remove(path);
+        }
+
+        m_releaseScratch.Clear();
+    }
+
     private bool TryGetTexture(string path, out Texture2D texture)
     {
+        if (m_inFrame)
+        {
+            m_framedTextures.Add(path);
+        }
+
         if (m_textures.TryGetValue(path, out texture))
         {
             return true;
@@ -578,10 +617,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Loads the font of 3D texts: one size, scaled in the world, so it has mipmaps to stay smooth when small.</summary>
-    internal static bool TryLoadFont(byte[] data, out Font font)
+    internal static bool TryLoadFont(byte[] data, out Font font) => TryLoadFont(data, FontFile.Codepoints, out font);
+
+    /// <summary>The font of 3D texts with only the given characters.</summary>
+    internal static bool TryLoadFont(byte[] data, int[] codepoints, out Font font)
     {
-        var codepoints = FontFile.Codepoints;
-        font = RaylibApi.LoadFontFromMemory(".ttf", data, FontBaseSize, codepoints, codepoints.Length);
+        font = FontAtlas.Load(data, FontBaseSize, codepoints);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
             return false;
@@ -590,6 +631,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
         TextureMipmaps.Add(ref font.Texture);
         RaylibApi.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;
+    }
+
+    /// <summary>
+    /// Makes the 3D font again, once, in a frame whose texts bring characters it does not have
+    /// (it is made with only the ones drawn: the digits of ball counts, mostly).
+    /// </summary>
+    private void GrowFont(List<Text3D> texts)
+    {
+        bool grown = false;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            var utf8 = text.Utf8Buffer.AsSpan(0, text.Utf8Length);
+            if (text.Visible && !m_fontGlyphs.Covers(utf8))
+            {
+                grown |= m_fontGlyphs.AddText(utf8);
+            }
+        }
+
+        // Before the font is first made, it is simply made with them.
+        if (grown && m_fontData != null && TryLoadFont(m_fontData, m_fontGlyphs.ToArray(), out var font))
+        {
+            RaylibApi.UnloadFont(m_font);
+            m_font = font;
+        }
     }
 
     private void EnsureFont()
@@ -616,9 +682,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var file = FontFile.Read(m_resources, FontResource, m_log);
         if (file != null)
         {
-            if (TryLoadFont(file.Data, out var font))
+            if (TryLoadFont(file.Data, m_fontGlyphs.ToArray(), out var font))
             {
                 m_font = font;
+                m_fontData = file.Data;
                 m_ownsFont = true;
                 return;
             }

@@ -380,7 +380,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             return;
         }
 
-        var font = m_fonts.Get(style.FontSize);
+        var bytes = label.Text.Utf8Buffer;
+        int end = Array.IndexOf(bytes, (byte)0);
+        var font = m_fonts.Get(style.FontSize, bytes.AsSpan(0, end < 0 ? bytes.Length : end), out _);
         var at = new Vector2(MathF.Round(label.Rect.X), MathF.Round(label.Rect.Y));
         fixed (byte* utf8 = label.Text.Utf8Buffer)
         {
@@ -523,8 +525,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         var rect = text.RectTransform.ScreenRect;
-        var font = m_fonts.Get(pixelSize);
         var buffer = text.Utf8Buffer;
+        var font = m_fonts.Get(pixelSize, buffer.AsSpan(0, text.Utf8Length), out bool exactFont);
         if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
         {
             if (text.MeasuredWidths.Length < lines)
@@ -541,7 +543,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             }
 
             text.MeasuredVersion = text.Version;
-            text.MeasuredPixelSize = pixelSize;
+
+            // A stand-in font's measure lasts this frame only; the next measures again.
+            text.MeasuredPixelSize = exactFont ? pixelSize : 0;
         }
 
         if (text.WantsCharacterStops && (text.CharacterStopsVersion != text.Version || text.CharacterStopsPixelSize != pixelSize))

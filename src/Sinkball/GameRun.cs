@@ -65,6 +65,7 @@ internal static class GameRun
         var opening = Task.Run(() => PreferencesStore.Open(folder));
         var warming = Task.Run(() => Game.GameScene.WarmUp(AssetsFolder));
         var platform = new PlatformInfo { IsDevelopmentBuild = options.Developer };
+        RunProbe.WindowAskedTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         using var host = new WindowHost(new WindowHostOptions
         {
             Width = options.Width,
@@ -74,6 +75,7 @@ internal static class GameRun
             ClearColor = Game.GameLook.Background,
             FixedSteps = options.FixedSteps,
         });
+        long windowOpen = System.Diagnostics.Stopwatch.GetTimestamp();
         signals.Attach(host);
         using var prefs = opening.GetAwaiter().GetResult();
         warming.GetAwaiter().GetResult();
@@ -101,7 +103,7 @@ internal static class GameRun
         };
 
         var controller = new RunController(host, scene, options);
-        var probe = RunProbe.Attach(host, options);
+        var probe = RunProbe.Attach(host, options, windowOpen);
         host.Run(scene);
 
         // The events the services received are written before the run ends.

@@ -4,6 +4,7 @@ internal static class Program
 {
     public static int Main(string[] args)
     {
+        RunProbe.MainTimestamp = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (ToolCommands.IsToolCommandLine(args))

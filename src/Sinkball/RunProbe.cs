@@ -8,7 +8,7 @@ namespace Sinkball;
 /// <summary>
 /// Figures for the start-up benchmark, switched on by the environment so players never see it:
 /// time from process start to the first presented frame, managed bytes allocated per frame in
-/// steady state, and peak memory; with the moments the scene was ready and its first step done,
+/// steady state, and peak memory; with the moments the window was open, the scene ready and its first step done,
 /// to show where the start-up time goes. The launcher may pass its own clock reading at launch
 /// (<see cref="LaunchTimestampVariable"/>, Stopwatch ticks), which is finer than the process start
 /// time the system keeps.
@@ -18,12 +18,18 @@ internal sealed class RunProbe
     public const string EnableVariable = "SINKBALL_PROBE";
     public const string LaunchTimestampVariable = "SINKBALL_LAUNCH_TIMESTAMP";
 
+    /// <summary>When Main began (the runtime started) and when the window was asked for (data folder, log and store under way), for the start-up figures.</summary>
+    public static long MainTimestamp { get; set; }
+
+    public static long WindowAskedTimestamp { get; set; }
+
     /// <summary>Frames before this one are warm-up (first-use compilation, caches filling).</summary>
     public const int SteadyFrom = 120;
 
     private readonly WindowHost m_host;
     private readonly long m_launchTimestamp;
     private readonly int m_steadyTo;
+    private readonly double m_windowMs;
     private readonly double m_readyMs;
     private double m_firstStepMs = double.NaN;
     private double m_firstFrameMs = double.NaN;
@@ -31,8 +37,9 @@ internal sealed class RunProbe
     private long m_steadyStartBytes = -1;
     private long m_steadyEndBytes = -1;
 
-    private RunProbe(WindowHost host, long launchTimestamp, int steadyTo)
+    private RunProbe(WindowHost host, long launchTimestamp, int steadyTo, long windowOpenTimestamp)
     {
+        m_windowMs = Stopwatch.GetElapsedTime(launchTimestamp, windowOpenTimestamp).TotalMilliseconds;
         m_host = host;
         m_launchTimestamp = launchTimestamp;
         m_steadyTo = steadyTo;
@@ -48,20 +55,20 @@ internal sealed class RunProbe
     }
 
     /// <summary>A probe on the host when the environment asks for one; null otherwise.</summary>
-    public static RunProbe? Attach(WindowHost host, Options options)
+    public static RunProbe? Attach(WindowHost host, Options options, long windowOpenTimestamp)
     {
         if (Environment.GetEnvironmentVariable(EnableVariable) != "1")
         {
             return null;
         }
 
-        return new RunProbe(host, LaunchTimestamp(), options.LastFrame ?? 0);
+        return new RunProbe(host, LaunchTimestamp(), options.LastFrame ?? 0, windowOpenTimestamp);
     }
 
     public void Report(TextWriter output)
     {
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"probe ready-ms={m_readyMs:F1} first-step-ms={m_firstStepMs:F1} first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
+        output.WriteLine(string.Create(c, $"probe main-ms={Since(MainTimestamp):F1} window-asked-ms={Since(WindowAskedTimestamp):F1} window-ms={m_windowMs:F1} ready-ms={m_readyMs:F1} first-step-ms={m_firstStepMs:F1} first-frame-ms={m_firstFrameMs:F1} {m_firstFrameContent}"));
         if (m_steadyStartBytes >= 0 && m_steadyEndBytes >= 0)
         {
             double perFrame = (double)(m_steadyEndBytes - m_steadyStartBytes) / (m_steadyTo - SteadyFrom);
@@ -71,6 +78,8 @@ internal sealed class RunProbe
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
     }
+
+    private double Since(long timestamp) => timestamp == 0 ? double.NaN : Stopwatch.GetElapsedTime(m_launchTimestamp, timestamp).TotalMilliseconds;
 
     /// <summary>The working set now as private memory and mapped files (mostly the GL libraries), where the system tells.</summary>
     private static string ResidentSplit()

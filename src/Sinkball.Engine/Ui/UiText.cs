@@ -49,6 +49,9 @@ public sealed class UiText : Graphic
 
     internal int LineStart(int line) => m_lineStarts[line];
 
+    /// <summary>Bytes of <see cref="Utf8Buffer"/> in use, the lines' ends included.</summary>
+    internal int Utf8Length => m_utf8.Length;
+
     /// <summary>Renderer-side widths of the lines in pixels, stamped with the version and pixel size they were measured for.</summary>
     internal float[] MeasuredWidths { get; set; } = new float[1];
 

@@ -4,7 +4,7 @@ namespace Sinkball.Desktop.Tests.Support;
 
 /// <summary>
 /// Runs the built game as a player's machine would (`dotnet Sinkball.dll ...`, from the folder the
-/// build put next to the tests) and collects its exit code and output.
+/// build put next to the tests), or the published native one, and collects its exit code and output.
 /// </summary>
 public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
 {
@@ -20,17 +20,24 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
     /// <summary>Runs a copy of the game (with assets of its own) instead of the one next to the tests.</summary>
     public static GameProcess RunCopy(GameCopy copy, string? display, params string[] args) => Run(copy.Assembly, display, args);
 
+    /// <summary>Runs the Native AOT executable of a publish, started as itself.</summary>
+    public static GameProcess RunPublished(PublishedGame game, string? display, params string[] args) =>
+        Run(new ProcessStartInfo(game.Executable), display, args);
+
     private static GameProcess Run(string assembly, string? display, string[] args)
     {
         Assert.True(File.Exists(assembly), $"the game is not built next to the tests: {assembly}");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(assembly);
+        return Run(start, display, args);
+    }
+
+    private static GameProcess Run(ProcessStartInfo start, string? display, string[] args)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.WorkingDirectory = Path.GetTempPath();
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
