@@ -89,7 +89,8 @@ internal static class GameRun
             Title = Game.GameLook.Title,
             Font = Game.GameLook.Font,
             ClearColor = Game.GameLook.Background,
-            FixedSteps = options.FixedSteps,
+            FixedSteps = options.FixedSteps || AutoPlayRun.Fast,
+            Hidden = AutoPlayRun.Fast,
         });
         long windowOpen = System.Diagnostics.Stopwatch.GetTimestamp();
         signals.Attach(host);
@@ -120,6 +121,7 @@ internal static class GameRun
 
         var controller = new RunController(host, scene, options);
         var probe = RunProbe.Attach(host, options, windowOpen);
+        AutoPlayRun.Attach(host, scene, prefs);
         host.Run(scene);
 
         // The events the services received are written before the run ends.

@@ -43,15 +43,17 @@ public sealed class SaveNotice : Component
         canvas.AddComponent<ScreenScaler>();
         var notice = canvas.AddComponent<SaveNotice>();
 
-        // Under the level caption; it takes no taps, so play under it goes on.
-        var card = Node(s, "SaveNotice", canvas.Transform, Top, new Vector2(0f, 320f), new Vector2(940f, 210f));
-        Card(card, HudLook.Chip, 64f).RaycastTarget = false;
-        var badge = Icon(s, "Badge", card.Transform, CIRCLE, new Vector2(0f, 0.5f), new Vector2(40f, 0f), 120f, HudLook.Retry);
+        // Over the coin chip and the settings button, clear of the level caption and of the win
+        // screen's banner below it; it takes no taps, so everything under it still answers.
+        var card = Node(s, "SaveNotice", canvas.Transform, Top, new Vector2(0f, 26f), new Vector2(1010f, 156f));
+        var face = Face(s, card, HudLook.White, 56f);
+        face.GetComponent<UiImage>()!.RaycastTarget = false;
+        var badge = Icon(s, "Badge", face.Transform, CIRCLE, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 104f, HudLook.Retry);
         badge.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        Label(s, "Mark", badge.Transform, "!", Middle, Vector2.Zero, new Vector2(120f, 120f), 84f, HudLook.White);
-        var title = Label(s, "Title", card.Transform, TITLE, new Vector2(0f, 0.5f), new Vector2(190f, -36f), new Vector2(720f, 70f), 54f, HudLook.Ink, TextAlign.Left);
+        Label(s, "Mark", badge.Transform, "!", Middle, new Vector2(0f, 4f), new Vector2(104f, 104f), 74f, HudLook.White);
+        var title = Label(s, "Title", face.Transform, TITLE, new Vector2(0f, 0.5f), new Vector2(160f, -28f), new Vector2(820f, 64f), 50f, HudLook.Ink, TextAlign.Left);
         title.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        var body = Label(s, "Body", card.Transform, BODY, new Vector2(0f, 0.5f), new Vector2(190f, 38f), new Vector2(720f, 60f), 36f, HudLook.SoftInk, TextAlign.Left);
+        var body = Label(s, "Body", face.Transform, BODY, new Vector2(0f, 0.5f), new Vector2(160f, 32f), new Vector2(820f, 54f), 36f, HudLook.SoftInk, TextAlign.Left);
         body.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
 
         var pop = card.AddComponent<TweenAnimation>();

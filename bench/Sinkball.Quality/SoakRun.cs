@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sinkball.Bench;
+using Sinkball.Engine.Hosting;
+using Sinkball.Game;
+using Sinkball.Game.Tools;
+
+namespace Sinkball.Quality;
+
+/// <summary>
+/// Many levels in a row, won by the game's own autoplay: first on the headless host in this
+/// process, then in the real window (a child, hidden and unthrottled). The managed memory after a
+/// full collection and the resident memory are taken at the start of every level; both must
+/// stay flat once the first pass through the catalogue has filled the caches.
+/// </summary>
+internal sealed class SoakRun : IQualityRun
+{
+    private const int FullLevels = 1000;
+    private const int QuickHeadlessLevels = 150;
+    private const int QuickWindowLevels = 25;
+
+    // One pass through the catalogue fills the parsed-board and solver caches.
+    private const int WarmUpLevels = 50;
+    private const int QuickWindowWarmUp = 10;
+
+    // Every sample, as "phase,level,managed,resident" lines, when asked for.
+    private string? m_samplesFile;
+
+    public string Name => "soak";
+
+    public string Summary => "1,000 levels in a row, headless and in the window: managed memory and RSS stay flat";
+
+    public int Run(bool quick, string[] args)
+    {
+        int headless = quick ? QuickHeadlessLevels : FullLevels;
+        int window = quick ? QuickWindowLevels : FullLevels;
+        string size = "540x960";
+        for (int i = 0; i < args.Length; i += 2)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--levels" when value != null:
+                    headless = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--window-levels" when value != null:
+                    window = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--window" when value != null:
+                    size = value;
+                    break;
+                case "--samples" when value != null:
+                    m_samplesFile = value;
+                    break;
+                default:
+                    Console.Error.WriteLine($"soak: bad argument '{args[i]}' (--levels N, --window-levels N, --window WxH, --samples FILE)");
+                    return 2;
+            }
+        }
+
+        var results = new List<(MemorySeries Series, bool Gate)>();
+        if (headless > 0)
+        {
+            results.AddRange(RunHeadless(headless));
+        }
+
+        if (window > 0)
+        {
+            var series = RunWindow(window, quick ? QuickWindowWarmUp : WarmUpLevels, size);
+            if (series == null)
+            {
+                return 1;
+            }
+
+            // A short window run is too young to judge: it shows the figures and that the game played.
+            results.AddRange(series.Select(s => (s, !quick)));
+        }
+
+        bool ok = true;
+        foreach (var (series, gate) in results)
+        {
+            bool flat = series.IsFlat(out string report);
+            Console.WriteLine((gate ? "  " : "  (not judged) ") + report);
+            ok &= flat || !gate;
+        }
+
+        Console.WriteLine(ok ? "soak: flat" : "soak: memory grows with the levels played");
+        return ok ? 0 : 1;
+    }
+
+    private IEnumerable<(MemorySeries, bool)> RunHeadless(int levels)
+    {
+        Console.WriteLine($"soak: {levels} levels on the headless host");
+        string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
+        var managed = new MemorySeries("headless managed", 16) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
+        var resident = new MemorySeries("headless RSS", 1024) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"), DataFolder = folder, Log = new Engine.Logging.EngineLog(console: false) });
+            // The test host's recording device keeps every sound played; the soak measures the game, not that record.
+            host.Scene.Audio = new Engine.Audio.SilentAudioDevice();
+            GameScene.Build(host.Scene);
+            var player = new AutoPlayer(host.Scene);
+            player.BoardStarted += level =>
+            {
+                Sample("headless", level, GC.GetTotalMemory(forceFullCollection: true), Resident(), managed, resident);
+            };
+
+            // A level takes a few seconds of game time; a hundred thousand frames is far beyond any.
+            long limit = (long)levels * 6000;
+            for (long frame = 0; player.LevelsWon < levels || managed.Count <= levels; frame++)
+            {
+                if (frame > limit)
+                {
+                    throw new InvalidOperationException($"soak: only {player.LevelsWon} levels won in {frame} frames");
+                }
+
+                player.BeforeStep();
+                host.Step();
+            }
+
+            if (host.Log.Entries.Any(e => e.Level == Engine.Logging.LogLevel.Error))
+            {
+                throw new InvalidOperationException("soak: the game logged an error: " + host.Log.Entries.First(e => e.Level == Engine.Logging.LogLevel.Error).Message);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {levels} levels in {clock.Elapsed.TotalSeconds:F1} s"));
+        return [(managed, true), (resident, true)];
+    }
+
+    private List<MemorySeries>? RunWindow(int levels, int warmUp, string size)
+    {
+        Console.WriteLine($"soak: {levels} levels in the window");
+        var managed = new MemorySeries("window managed", 16) { WarmUp = warmUp };
+        var resident = new MemorySeries("window RSS", 1024) { WarmUp = warmUp };
+        string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            using var display = XvfbDisplay.Open();
+            using var game = GameChild.Start(display.Name, folder, "fast", levels, size);
+            game.BoardLine = line =>
+            {
+                lock (managed)
+                {
+                    Sample("window", (int)GameChild.Field(line, "level"), GameChild.Field(line, "managed-bytes"), GameChild.Field(line, "rss-bytes"), managed, resident);
+                }
+            };
+
+            // Generous: software GL on a busy machine can take many seconds a level.
+            if (!game.WaitForExit(TimeSpan.FromSeconds(60 + (levels * 60))))
+            {
+                game.Kill();
+                Console.Error.WriteLine($"soak: the game did not finish {levels} levels in time ({game.Boards} boards)");
+                return null;
+            }
+
+            if (game.ExitCode != 0 || game.Errors.Count > 0 || managed.Count <= levels)
+            {
+                Console.Error.WriteLine($"soak: the game exited with {game.ExitCode} after {game.Boards} boards; errors: {string.Join(" | ", game.Errors)}");
+                return null;
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {levels} levels in {clock.Elapsed.TotalSeconds:F1} s"));
+        return [managed, resident];
+    }
+
+    /// <summary>Adds a sample to both series, shows progress now and then, and keeps it in the samples file if there is one.</summary>
+    private void Sample(string phase, int level, double managedBytes, double residentBytes, MemorySeries managed, MemorySeries resident)
+    {
+        managed.Add(level, managedBytes);
+        resident.Add(level, residentBytes);
+        if (level % 50 == 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phase} level {level}: managed {managedBytes / 1024:F0} KB, resident {residentBytes / (1024 * 1024):F1} MB"));
+        }
+
+        if (m_samplesFile != null)
+        {
+            File.AppendAllText(m_samplesFile, string.Create(CultureInfo.InvariantCulture, $"{phase},{level},{managedBytes},{residentBytes}\n"));
+        }
+    }
+
+    private static double Resident()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64;
+    }
+}
