@@ -22,9 +22,14 @@ internal sealed class CrashRun : IQualityRun
 
     // A fifth of the kills fall in the start-up: store opening, backup, window, first board.
     private const double StartUpShare = 0.2;
-    private const int StartUpMs = 1200;
-    private const int FullPlayMs = 9000;
-    private const int QuickPlayMs = 5000;
+    private const int StartUpMs = 1500;
+
+    // The others come in play, timed from the start of a board (the first to the third of the
+    // trial), so that they fall around the saves however fast the machine plays: a level takes
+    // a few seconds.
+    private const int MaxBoardsBeforeKill = 3;
+    private const int PlayMs = 5000;
+    private static readonly TimeSpan s_boardTimeout = TimeSpan.FromMinutes(2);
 
     public string Name => "crash";
 
@@ -54,7 +59,6 @@ internal sealed class CrashRun : IQualityRun
             }
         }
 
-        int playMs = quick ? QuickPlayMs : FullPlayMs;
         Console.WriteLine($"crash: {trials} trials in {lanes} lanes, seed {seed}");
         using var display = XvfbDisplay.Open();
         var lanesDone = new CrashLane[lanes];
@@ -62,7 +66,7 @@ internal sealed class CrashRun : IQualityRun
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
             int count = (trials / lanes) + (lane < trials % lanes ? 1 : 0);
-            lanesDone[lane] = RunLane(display.Name, seed + lane, count, playMs, fastPlay: lane % 2 == 0);
+            lanesDone[lane] = RunLane(display.Name, seed + lane, count, fastPlay: lane % 2 == 0);
         });
 
         var faults = lanesDone.SelectMany(l => l.Faults).ToList();
@@ -82,7 +86,7 @@ internal sealed class CrashRun : IQualityRun
         return faults.Count == 0 && kills == trials ? 0 : 1;
     }
 
-    private static CrashLane RunLane(string display, int seed, int trials, int playMs, bool fastPlay)
+    private static CrashLane RunLane(string display, int seed, int trials, bool fastPlay)
     {
         var result = new CrashLane();
         var random = new Random(seed);
@@ -95,10 +99,18 @@ internal sealed class CrashRun : IQualityRun
             for (int trial = 0; trial < trials; trial++)
             {
                 bool inStartUp = random.NextDouble() < StartUpShare;
-                int delay = inStartUp ? random.Next(StartUpMs) : StartUpMs + random.Next(playMs);
-                string at = $"seed {seed}, trial {trial}, killed after {delay} ms{(fastPlay ? " (fast play)" : "")}";
+                int boards = inStartUp ? 0 : 1 + random.Next(MaxBoardsBeforeKill);
+                int delay = random.Next(inStartUp ? StartUpMs : PlayMs);
+                string at = inStartUp
+                    ? $"seed {seed}, trial {trial}, killed {delay} ms after launch"
+                    : $"seed {seed}, trial {trial}, killed {delay} ms into board {boards}{(fastPlay ? " (fast play)" : "")}";
                 using (var game = GameChild.Start(display, folder, fastPlay ? "fast" : "1"))
                 {
+                    if (boards > 0 && !game.WaitForBoards(boards, s_boardTimeout))
+                    {
+                        result.Faults.Add($"{at}: the game showed {game.Boards} boards in {s_boardTimeout.TotalMinutes} min");
+                    }
+
                     Thread.Sleep(delay);
                     bool alive = !game.HasExited;
                     game.Kill();

@@ -126,6 +126,27 @@ internal sealed class GameChild : IDisposable
         m_process.WaitForExit();
     }
 
+    /// <summary>Waits until the game has reported <paramref name="count"/> boards (or has exited); false on timeout.</summary>
+    public bool WaitForBoards(int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (m_lock)
+        {
+            while (m_boards < count && !m_process.HasExited)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(m_lock, TimeSpan.FromMilliseconds(Math.Min(left.TotalMilliseconds, 200)));
+            }
+
+            return m_boards >= count;
+        }
+    }
+
     public bool WaitForExit(TimeSpan timeout)
     {
         if (!m_process.WaitForExit(timeout))
@@ -178,6 +199,7 @@ internal sealed class GameChild : IDisposable
             lock (m_lock)
             {
                 m_boards++;
+                Monitor.PulseAll(m_lock);
             }
 
             BoardLine?.Invoke(" " + line[BoardPrefix.Length..]);

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sinkball.Bench;
+using Sinkball.Engine.Audio;
 using Sinkball.Engine.Hosting;
+using Sinkball.Engine.Logging;
 using Sinkball.Game;
 using Sinkball.Game.Tools;
 
@@ -97,9 +99,14 @@ internal sealed class SoakRun : IQualityRun
         var clock = Stopwatch.StartNew();
         try
         {
-            using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"), DataFolder = folder, Log = new Engine.Logging.EngineLog(console: false) });
-            // The test host's recording device keeps every sound played; the soak measures the game, not that record.
-            host.Scene.Audio = new Engine.Audio.SilentAudioDevice();
+            // The test host keeps every log line and every sound played in memory, for tests to read:
+            // about a kilobyte a level. The soak measures the game, so it logs to a file, as the
+            // window does, and plays to a silent device.
+            Directory.CreateDirectory(folder);
+            string logFile = Path.Combine(folder, "soak.log");
+            using var log = new EngineLog(console: false, filePath: logFile);
+            using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"), DataFolder = folder, Log = log });
+            host.Scene.Audio = new SilentAudioDevice();
             GameScene.Build(host.Scene);
             var player = new AutoPlayer(host.Scene);
             player.BoardStarted += level =>
@@ -120,9 +127,10 @@ internal sealed class SoakRun : IQualityRun
                 host.Step();
             }
 
-            if (host.Log.Entries.Any(e => e.Level == Engine.Logging.LogLevel.Error))
+            string? error = File.ReadLines(logFile).FirstOrDefault(line => line.Contains("[error]", StringComparison.Ordinal));
+            if (error != null)
             {
-                throw new InvalidOperationException("soak: the game logged an error: " + host.Log.Entries.First(e => e.Level == Engine.Logging.LogLevel.Error).Message);
+                throw new InvalidOperationException("soak: the game logged an error: " + error);
             }
         }
         finally

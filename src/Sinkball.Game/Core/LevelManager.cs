@@ -58,6 +58,8 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
 
         if (problems.Count > 0)
         {
+            // In the order of the file, as one reads it to mend it.
+            problems.Sort((a, b) => a.Line.CompareTo(b.Line));
             ReportDataErrors("The level catalogue cannot be played", problems.ConvertAll(p => p.ToString()));
             return;
         }

@@ -22,7 +22,7 @@ public sealed class DataErrorScreen : Component
     /// <summary>Wrapped lines of faults shown at most; the rest are counted.</summary>
     public const int MAX_LINES = 12;
 
-    private const int WRAP_CHARS = 46;
+    private const int WRAP_CHARS = 48;
     private const float LINE_HEIGHT = 50f;
 
     // Placed by the builder.
@@ -123,9 +123,10 @@ public sealed class DataErrorScreen : Component
                 break;
             }
 
-            foreach (string part in wrapped)
+            // Each fault marked, its further lines indented under it.
+            for (int i = 0; i < wrapped.Count; i++)
             {
-                text.Append(lines == 0 ? "" : "\n").Append(part);
+                text.Append(lines == 0 ? "" : "\n").Append(i == 0 ? "- " : "   ").Append(wrapped[i]);
                 lines++;
             }
 

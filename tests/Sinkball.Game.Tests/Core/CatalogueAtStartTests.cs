@@ -68,7 +68,7 @@ public sealed class CatalogueAtStartTests : IDisposable
         var screen = ErrorScreen(host);
 
         Assert.True(screen.IsShown, what);
-        Assert.Contains(fault, screen.ShownText.Replace('\n', ' '), StringComparison.Ordinal);
+        Assert.Contains(fault, screen.ShownText.Replace("\n   ", " ", StringComparison.Ordinal), StringComparison.Ordinal);
         var error = Assert.Single(host.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(fault, error.Message, StringComparison.Ordinal);
         Assert.Null(LevelManager.Instance.GetCurrentLevelModel());
@@ -114,6 +114,7 @@ public sealed class CatalogueAtStartTests : IDisposable
     public void Long_faults_are_wrapped_at_spaces_and_a_long_name_is_cut_where_it_must_be()
     {
         Assert.Equal(["assets/Sheets/LevelDesign.csv:13: level 5 is", "listed twice (first at line 6)"], DataErrorScreen.Wrap("assets/Sheets/LevelDesign.csv:13: level 5 is listed twice (first at line 6)", 46));
+        Assert.Equal(["one two", "three"], DataErrorScreen.Wrap("  one two three ", 8));
         Assert.Equal(["abcdef", "ghij"], DataErrorScreen.Wrap("abcdefghij", 6));
     }
 }
