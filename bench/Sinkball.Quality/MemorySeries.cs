@@ -3,13 +3,16 @@ using System.Globalization;
 namespace Sinkball.Quality;
 
 /// <summary>
-/// Memory in use at the start of each level of a long run, and whether it stays flat: the
-/// straight line through the samples after the warm-up may rise no more over the run than the
-/// samples scatter about it (three standard deviations), nor more than a small floor per level.
+/// Memory in use at the start of each level of a long run, and whether it stays flat. Boards
+/// differ in size, and so does the memory they hold, so each sample is compared with the other
+/// samples of the same board (the catalogue entry that level plays): the growth is the slope
+/// within boards, fitted over all of them at once. Flat means the fitted rise over the run is no
+/// more than the samples scatter about the fit (three standard deviations), or the slope is
+/// below a small floor per level.
 /// </summary>
 internal sealed class MemorySeries
 {
-    private readonly List<(int Level, double Bytes)> m_samples = new();
+    private readonly List<(int Level, int Board, double Bytes)> m_samples = new();
 
     public MemorySeries(string name, double floorBytesPerLevel)
     {
@@ -22,40 +25,50 @@ internal sealed class MemorySeries
     /// <summary>A rise per level below this is flat however quiet the samples are.</summary>
     public double FloorBytesPerLevel { get; }
 
-    public int Count => m_samples.Count;
-
-    public void Add(int level, double bytes) => m_samples.Add((level, bytes));
-
     /// <summary>Levels from the first sample that are left out: caches fill in the first pass through the catalogue.</summary>
     public int WarmUp { get; set; }
 
-    public (double Slope, double Scatter, double First, double Last, int Used) Fit()
-    {
-        var used = m_samples.Skip(WarmUp).ToList();
-        if (used.Count < 3)
-        {
-            return (0, 0, 0, 0, used.Count);
-        }
+    public int Count => m_samples.Count;
 
-        double mx = used.Average(s => (double)s.Level);
-        double my = used.Average(s => s.Bytes);
-        double sxy = used.Sum(s => (s.Level - mx) * (s.Bytes - my));
-        double sxx = used.Sum(s => (s.Level - mx) * (s.Level - mx));
-        double slope = sxx == 0 ? 0 : sxy / sxx;
-        double scatter = Math.Sqrt(used.Sum(s => Math.Pow(s.Bytes - (my + (slope * (s.Level - mx))), 2)) / (used.Count - 2));
-        return (slope, scatter, used[0].Bytes, used[^1].Bytes, used.Count);
-    }
+    public void Add(int level, int board, double bytes) => m_samples.Add((level, board, bytes));
 
     public bool IsFlat(out string report)
     {
-        var (slope, scatter, first, last, used) = Fit();
-        double span = used < 2 ? 0 : m_samples[^1].Level - m_samples[WarmUp].Level;
+        var used = m_samples.Skip(WarmUp).ToList();
+        var groups = used.GroupBy(s => s.Board).Where(g => g.Count() >= 2).ToList();
+        double sxy = 0;
+        double sxx = 0;
+        int points = 0;
+        foreach (var g in groups)
+        {
+            double mx = g.Average(s => (double)s.Level);
+            double my = g.Average(s => s.Bytes);
+            foreach (var s in g)
+            {
+                sxy += (s.Level - mx) * (s.Bytes - my);
+                sxx += (s.Level - mx) * (s.Level - mx);
+                points++;
+            }
+        }
+
+        double slope = sxx == 0 ? 0 : sxy / sxx;
+        double residuals = 0;
+        foreach (var g in groups)
+        {
+            double mx = g.Average(s => (double)s.Level);
+            double my = g.Average(s => s.Bytes);
+            residuals += g.Sum(s => Math.Pow(s.Bytes - my - (slope * (s.Level - mx)), 2));
+        }
+
+        int freedom = points - groups.Count - 1;
+        double scatter = freedom > 0 ? Math.Sqrt(residuals / freedom) : 0;
+        double span = used.Count < 2 ? 0 : used[^1].Level - used[0].Level;
         double rise = slope * span;
-        bool flat = used >= 3 && (slope <= FloorBytesPerLevel || rise <= 3 * scatter);
+        bool flat = freedom > 0 && (slope <= FloorBytesPerLevel || rise <= 3 * scatter);
         report = string.Create(
             CultureInfo.InvariantCulture,
-            $"{Name}: {used} levels after {WarmUp} of warm-up, {first / 1024:F0} KB -> {last / 1024:F0} KB; " +
-            $"{slope:F1} bytes per level ({rise / 1024:F1} KB over the run), scatter {scatter / 1024:F1} KB: {(flat ? "flat" : "GROWS")}");
+            $"{Name}: {used.Count} levels after {WarmUp} of warm-up, {(used.Count == 0 ? 0 : used[0].Bytes / 1024):F0} KB -> {(used.Count == 0 ? 0 : used[^1].Bytes / 1024):F0} KB; " +
+            $"{slope:F1} bytes per level within boards ({rise / 1024:F1} KB over the run), scatter {scatter / 1024:F1} KB: {(flat ? "flat" : "GROWS")}");
         return flat;
     }
 }

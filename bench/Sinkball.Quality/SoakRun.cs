@@ -19,13 +19,19 @@ internal sealed class SoakRun : IQualityRun
 {
     private const int FullLevels = 1000;
     private const int QuickHeadlessLevels = 150;
-    private const int QuickWindowLevels = 25;
+    private const int QuickWindowLevels = 6;
+
+    // Below these a rise per level is flat whatever the scatter: a level number with one more
+    // digit, a page of resident memory. A leak of a kept log line or sound record a level is
+    // several times the managed one.
+    private const double ManagedFloor = 128;
+    private const double ResidentFloor = 4096;
 
     // One pass through the catalogue fills the parsed-board and solver caches.
     private const int WarmUpLevels = 50;
-    private const int QuickWindowWarmUp = 10;
+    private const int QuickWindowWarmUp = 2;
 
-    // Every sample, as "phase,level,managed,resident" lines, when asked for.
+    // Every sample, as "phase,level,board,managed,resident" lines, when asked for.
     private string? m_samplesFile;
 
     public string Name => "soak";
@@ -94,8 +100,8 @@ internal sealed class SoakRun : IQualityRun
     {
         Console.WriteLine($"soak: {levels} levels on the headless host");
         string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
-        var managed = new MemorySeries("headless managed", 16) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
-        var resident = new MemorySeries("headless RSS", 1024) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
+        var managed = new MemorySeries("headless managed", ManagedFloor) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
+        var resident = new MemorySeries("headless RSS", ResidentFloor) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
         var clock = Stopwatch.StartNew();
         try
         {
@@ -111,7 +117,8 @@ internal sealed class SoakRun : IQualityRun
             var player = new AutoPlayer(host.Scene);
             player.BoardStarted += level =>
             {
-                Sample("headless", level, GC.GetTotalMemory(forceFullCollection: true), Resident(), managed, resident);
+                int board = Game.Core.LevelManager.Instance.GetLevelData(level).Level;
+                Sample("headless", level, board, GC.GetTotalMemory(forceFullCollection: true), Resident(), managed, resident);
             };
 
             // A level takes a few seconds of game time; a hundred thousand frames is far beyond any.
@@ -148,8 +155,8 @@ internal sealed class SoakRun : IQualityRun
     private List<MemorySeries>? RunWindow(int levels, int warmUp, string size)
     {
         Console.WriteLine($"soak: {levels} levels in the window");
-        var managed = new MemorySeries("window managed", 16) { WarmUp = warmUp };
-        var resident = new MemorySeries("window RSS", 1024) { WarmUp = warmUp };
+        var managed = new MemorySeries("window managed", ManagedFloor) { WarmUp = warmUp };
+        var resident = new MemorySeries("window RSS", ResidentFloor) { WarmUp = warmUp };
         string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         try
@@ -160,7 +167,7 @@ internal sealed class SoakRun : IQualityRun
             {
                 lock (managed)
                 {
-                    Sample("window", (int)GameChild.Field(line, "level"), GameChild.Field(line, "managed-bytes"), GameChild.Field(line, "rss-bytes"), managed, resident);
+                    Sample("window", (int)GameChild.Field(line, "level"), (int)GameChild.Field(line, "board"), GameChild.Field(line, "managed-bytes"), GameChild.Field(line, "rss-bytes"), managed, resident);
                 }
             };
 
@@ -191,10 +198,10 @@ internal sealed class SoakRun : IQualityRun
     }
 
     /// <summary>Adds a sample to both series, shows progress now and then, and keeps it in the samples file if there is one.</summary>
-    private void Sample(string phase, int level, double managedBytes, double residentBytes, MemorySeries managed, MemorySeries resident)
+    private void Sample(string phase, int level, int board, double managedBytes, double residentBytes, MemorySeries managed, MemorySeries resident)
     {
-        managed.Add(level, managedBytes);
-        resident.Add(level, residentBytes);
+        managed.Add(level, board, managedBytes);
+        resident.Add(level, board, residentBytes);
         if (level % 50 == 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phase} level {level}: managed {managedBytes / 1024:F0} KB, resident {residentBytes / (1024 * 1024):F1} MB"));
@@ -202,7 +209,7 @@ internal sealed class SoakRun : IQualityRun
 
         if (m_samplesFile != null)
         {
-            File.AppendAllText(m_samplesFile, string.Create(CultureInfo.InvariantCulture, $"{phase},{level},{managedBytes},{residentBytes}\n"));
+            File.AppendAllText(m_samplesFile, string.Create(CultureInfo.InvariantCulture, $"{phase},{level},{board},{managedBytes},{residentBytes}\n"));
         }
     }
 

@@ -13,7 +13,7 @@ namespace Sinkball;
 /// is, =fast in a hidden window that steps 1/60 s a frame without waiting for the display.
 /// On standard output it reports every commit of the store ("autoplay saved level=L coins=C",
 /// printed once the commit is on disk) and every new board with the memory in use then
-/// ("autoplay board level=N managed-bytes=M rss-bytes=R", after a full collection). With
+/// ("autoplay board level=N board=B won=W managed-bytes=M rss-bytes=R", B the catalogue's board for that level, the memory after a full collection). With
 /// <see cref="LevelsVariable"/>=N it closes the game, the ordinary way, once N levels are won.
 /// </summary>
 internal sealed class AutoPlayRun
@@ -66,7 +66,7 @@ internal sealed class AutoPlayRun
     private void OnBoardStarted(int level)
     {
         long managed = GC.GetTotalMemory(forceFullCollection: true);
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BoardPrefix}level={level} won={m_player.LevelsWon} managed-bytes={managed} rss-bytes={ResidentBytes()}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{BoardPrefix}level={level} board={LevelManager.Instance.GetLevelData(level).Level} won={m_player.LevelsWon} managed-bytes={managed} rss-bytes={ResidentBytes()}"));
         Console.Out.Flush();
         if (m_levels > 0 && m_player.LevelsWon >= m_levels)
         {
