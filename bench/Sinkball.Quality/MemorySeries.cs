@@ -12,12 +12,17 @@ namespace Sinkball.Quality;
 /// </summary>
 internal sealed class MemorySeries
 {
-    private readonly List<(int Level, int Board, double Bytes)> m_samples = new();
+    private readonly List<(int Level, int Board, double Bytes)> m_samples;
 
-    public MemorySeries(string name, double floorBytesPerLevel)
+    /// <param name="name">What is measured, for the report.</param>
+    /// <param name="floorBytesPerLevel">See <see cref="FloorBytesPerLevel"/>.</param>
+    /// <param name="levels">The samples to come: room for all is made at once, so that a run measured
+    /// in this process does not see its own list of samples grow.</param>
+    public MemorySeries(string name, double floorBytesPerLevel, int levels)
     {
         Name = name;
         FloorBytesPerLevel = floorBytesPerLevel;
+        m_samples = new List<(int, int, double)>(levels + 2);
     }
 
     public string Name { get; }
@@ -31,6 +36,12 @@ internal sealed class MemorySeries
     public int Count => m_samples.Count;
 
     public void Add(int level, int board, double bytes) => m_samples.Add((level, board, bytes));
+
+    /// <summary>The first and last samples, without a verdict.</summary>
+    public string Describe() =>
+        m_samples.Count == 0
+            ? $"{Name}: no samples"
+            : string.Create(CultureInfo.InvariantCulture, $"{Name}: {m_samples.Count} levels, {m_samples[0].Bytes / 1024:F0} KB -> {m_samples[^1].Bytes / 1024:F0} KB");
 
     public bool IsFlat(out string report)
     {

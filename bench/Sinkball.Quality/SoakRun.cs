@@ -18,7 +18,8 @@ namespace Sinkball.Quality;
 internal sealed class SoakRun : IQualityRun
 {
     private const int FullLevels = 1000;
-    private const int QuickHeadlessLevels = 150;
+    // Three passes over the catalogue: one to fill the caches, two to compare each board with itself.
+    private const int QuickHeadlessPasses = 3;
     private const int QuickWindowLevels = 6;
 
     // Below these a rise per level is flat whatever the scatter: a level number with one more
@@ -27,9 +28,8 @@ internal sealed class SoakRun : IQualityRun
     private const double ManagedFloor = 128;
     private const double ResidentFloor = 4096;
 
-    // One pass through the catalogue fills the parsed-board and solver caches.
-    private const int WarmUpLevels = 50;
-    private const int QuickWindowWarmUp = 2;
+    // The first pass through the catalogue fills the caches of parsed boards and solved orders,
+    // and every new board is a first: those levels are left out of the judgement.
 
     // Every sample, as "phase,level,board,managed,resident" lines, when asked for.
     private string? m_samplesFile;
@@ -40,7 +40,8 @@ internal sealed class SoakRun : IQualityRun
 
     public int Run(bool quick, string[] args)
     {
-        int headless = quick ? QuickHeadlessLevels : FullLevels;
+        int catalogue = CatalogueSize();
+        int headless = quick ? catalogue * QuickHeadlessPasses : FullLevels;
         int window = quick ? QuickWindowLevels : FullLevels;
         string size = "540x960";
         for (int i = 0; i < args.Length; i += 2)
@@ -69,26 +70,27 @@ internal sealed class SoakRun : IQualityRun
         var results = new List<(MemorySeries Series, bool Gate)>();
         if (headless > 0)
         {
-            results.AddRange(RunHeadless(headless));
+            results.AddRange(RunHeadless(headless, catalogue));
         }
 
         if (window > 0)
         {
-            var series = RunWindow(window, quick ? QuickWindowWarmUp : WarmUpLevels, size);
+            var series = RunWindow(window, catalogue, size);
             if (series == null)
             {
                 return 1;
             }
 
-            // A short window run is too young to judge: it shows the figures and that the game played.
-            results.AddRange(series.Select(s => (s, !quick)));
+            // A window run shorter than two passes past the first cannot compare boards with
+            // themselves: it shows its figures and that the game played.
+            results.AddRange(series.Select(s => (s, window > 2 * catalogue)));
         }
 
         bool ok = true;
         foreach (var (series, gate) in results)
         {
             bool flat = series.IsFlat(out string report);
-            Console.WriteLine((gate ? "  " : "  (not judged) ") + report);
+            Console.WriteLine("  " + (gate ? report : series.Describe() + " (too few levels to judge)"));
             ok &= flat || !gate;
         }
 
@@ -96,12 +98,12 @@ internal sealed class SoakRun : IQualityRun
         return ok ? 0 : 1;
     }
 
-    private IEnumerable<(MemorySeries, bool)> RunHeadless(int levels)
+    private IEnumerable<(MemorySeries, bool)> RunHeadless(int levels, int warmUp)
     {
         Console.WriteLine($"soak: {levels} levels on the headless host");
         string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
-        var managed = new MemorySeries("headless managed", ManagedFloor) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
-        var resident = new MemorySeries("headless RSS", ResidentFloor) { WarmUp = Math.Min(WarmUpLevels, levels / 3) };
+        var managed = new MemorySeries("headless managed", ManagedFloor, levels) { WarmUp = warmUp };
+        var resident = new MemorySeries("headless RSS", ResidentFloor, levels) { WarmUp = warmUp };
         var clock = Stopwatch.StartNew();
         try
         {
@@ -155,8 +157,8 @@ internal sealed class SoakRun : IQualityRun
     private List<MemorySeries>? RunWindow(int levels, int warmUp, string size)
     {
         Console.WriteLine($"soak: {levels} levels in the window");
-        var managed = new MemorySeries("window managed", ManagedFloor) { WarmUp = warmUp };
-        var resident = new MemorySeries("window RSS", ResidentFloor) { WarmUp = warmUp };
+        var managed = new MemorySeries("window managed", ManagedFloor, levels) { WarmUp = warmUp };
+        var resident = new MemorySeries("window RSS", ResidentFloor, levels) { WarmUp = warmUp };
         string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         try
@@ -212,6 +214,10 @@ internal sealed class SoakRun : IQualityRun
             File.AppendAllText(m_samplesFile, string.Create(CultureInfo.InvariantCulture, $"{phase},{level},{board},{managedBytes},{residentBytes}\n"));
         }
     }
+
+    /// <summary>The rows of the shipped level sheet: the levels before play wraps.</summary>
+    private static int CatalogueSize() =>
+        File.ReadLines(Path.Combine(AppContext.BaseDirectory, "assets", "Sheets", "LevelDesign.csv")).Skip(1).Count(line => line.Trim().Length > 0);
 
     private static double Resident()
     {

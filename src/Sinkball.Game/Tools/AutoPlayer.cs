@@ -13,7 +13,7 @@ namespace Sinkball.Game.Tools;
 
 /// <summary>
 /// Plays the game by itself and wins every level, for the quality runs (crash trials, soak):
-/// taps the shooters of the board in a winning order (the solver's, from the board's file), each
+/// taps the shooters of the board in a winning order (the solver's search, from the board's file), each
 /// once the balls before it have settled, then presses NEXT on the win screen. Every tap goes
 /// through the scene's pointer input, as a player's would, pressed in one frame and released in
 /// the next. Call <see cref="BeforeStep"/> before each step of the scene.
@@ -171,9 +171,16 @@ public sealed class AutoPlayer
         string resource = LevelTemplates.FILE_PREFIX + entry.ToString(CultureInfo.InvariantCulture);
         string text = m_scene.Resources.LoadText(resource, ".json")
             ?? throw new InvalidOperationException($"autoplay: no level file {resource}.json");
-        var solution = LevelSolver.Solve(LevelFileParser.Parse(text, resource + ".json"));
-        string order = solution.FirstWinningOrder?.Ids
+        var level = LevelFileParser.Parse(text, resource + ".json");
+        var winning = LevelSolver.Search(level).FirstWinningOrder
             ?? throw new InvalidOperationException($"autoplay: level {entry} cannot be won");
+        var ids = new char[winning.Count];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            ids[i] = level.Shooters[winning[i]].Id;
+        }
+
+        string order = new(ids);
         m_orders[entry] = order;
         return order;
     }
