@@ -90,9 +90,10 @@ public sealed class SavedProgressTests : IDisposable
     {
         using var game = Game();
         var commits = new List<(int, int, int)>();
-        game.Host.Prefs.Saved += () => commits.Add(OnDisk());
 
+        // The tap that starts the game counts the game in its own commit; the win comes after.
         game.Tap(game.Shooter('A'));
+        game.Host.Prefs.Saved += () => commits.Add(OnDisk());
         Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelPassed, 10));
 
         Assert.Equal([(2, 20, 20)], commits);
