@@ -147,6 +147,10 @@ internal sealed class CrashRun : IQualityRun
                 }
 
                 result.HighestLevel = Math.Max(result.HighestLevel, storedLevel);
+                if ((trial + 1) % 50 == 0)
+                {
+                    Console.WriteLine($"  lane {seed}: {trial + 1} of {trials} trials, level {storedLevel}, {result.Faults.Count} faults");
+                }
             }
         }
         finally
