@@ -60,11 +60,12 @@ internal sealed class CrashRun : IQualityRun
         }
 
         Console.WriteLine($"crash: {trials} trials in {lanes} lanes, seed {seed}");
-        using var display = XvfbDisplay.Open();
         var lanesDone = new CrashLane[lanes];
         var clock = Stopwatch.StartNew();
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
+            // A display a lane: a window that loses the focus to another lane's pauses, as it should.
+            using var display = XvfbDisplay.Open();
             int count = (trials / lanes) + (lane < trials % lanes ? 1 : 0);
             lanesDone[lane] = RunLane(display.Name, seed + lane, count, fastPlay: lane % 2 == 0);
         });

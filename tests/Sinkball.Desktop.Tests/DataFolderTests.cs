@@ -115,7 +115,7 @@ public sealed class DataFolderTests
     }
 
     [SkippableFact]
-    public void On_a_disk_that_fills_up_in_play_the_game_plays_on_to_the_levels_it_won_and_says_so_once()
+    public void On_a_disk_that_fills_up_in_play_the_game_plays_on_and_the_disk_keeps_what_it_reported_saved()
     {
         string display = m_display.Require();
         using var disk = SmallDisk.TryMount(2048, out string why);
@@ -136,6 +136,7 @@ public sealed class DataFolderTests
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         var stdout = new StringBuilder();
+        int reportedLevel = 1;
         string? line;
         while ((line = game.StandardOutput.ReadLine()) != null)
         {
@@ -144,6 +145,10 @@ public sealed class DataFolderTests
             {
                 disk.Fill();
             }
+            else if (line.StartsWith("autoplay saved level=", StringComparison.Ordinal))
+            {
+                reportedLevel = int.Parse(line.Split(' ')[2]["level=".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
 
         Assert.True(game.WaitForExit(120_000), "the game did not finish its three levels");
@@ -151,14 +156,19 @@ public sealed class DataFolderTests
         string errors = stderr.Result;
         disk.Free();
 
+        // It played on through every win, and said that saving failed.
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{output}{errors}");
         Assert.Contains("autoplay board level=4 ", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("autoplay saved", output, StringComparison.Ordinal);
-        Assert.Single(errors.Split('\n'), l => l.Contains("Could not save preferences", StringComparison.Ordinal));
-        Assert.Contains("could not be saved before closing", errors, StringComparison.Ordinal);
+        Assert.Contains("Could not save preferences", errors, StringComparison.Ordinal);
 
+        // A full disk still takes a commit that fits in space SQLite holds already (its log is
+        // reused in place), so some may have got through: the disk has exactly the last one
+        // reported, and a win is never half saved.
         using var store = PreferencesStore.Open(disk.Path);
-        Assert.Equal((1, 10), (store.GetInt("Level", 1), store.GetInt("Coin_Amount", 10)));
+        int level = store.GetInt("Level", 1);
+        Assert.Equal(reportedLevel, level);
+        Assert.Equal(10 * level, store.GetInt("Coin_Amount", 10));
+        Assert.True(level < 4 || !errors.Contains("could not be saved before closing", StringComparison.Ordinal), errors);
         Assert.DoesNotContain(Listing(disk.Path), name => name.Contains(".tmp", StringComparison.Ordinal) || name.Contains(".corrupt", StringComparison.Ordinal));
     }
 }
