@@ -11,8 +11,8 @@ IQualityRun[] runs =
     new Sinkball.Quality.Monkey.MonkeyRun(),
 
     // The store under kills, and memory over many levels: crash trials and the soak.
-    new CrashRun(),
-    new SoakRun(),
+    new Sinkball.Quality.Crash.CrashRun(),
+    new Sinkball.Quality.Soak.SoakRun(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

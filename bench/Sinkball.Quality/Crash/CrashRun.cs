@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Sinkball.Bench;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Storage;
 using Sinkball.Game.Core;
 
-namespace Sinkball.Quality;
+namespace Sinkball.Quality.Crash;
 
 /// <summary>
 /// Crash trials: the real game, playing by itself and winning level after level, is killed with
@@ -65,9 +64,11 @@ internal sealed class CrashRun : IQualityRun
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
         {
             // A display a lane: a window that loses the focus to another lane's pauses, as it should.
-            using var display = XvfbDisplay.Open();
             int count = (trials / lanes) + (lane < trials % lanes ? 1 : 0);
-            lanesDone[lane] = RunLane(display.Name, seed + lane, count, fastPlay: lane % 2 == 0);
+            using var display = VirtualDisplay.TryStart(out string? problem);
+            lanesDone[lane] = display == null
+                ? CrashLane.Failed($"lane {lane}: no display ({problem})")
+                : RunLane(display.Name, seed + lane, count, fastPlay: lane % 2 == 0);
         });
 
         var faults = lanesDone.SelectMany(l => l.Faults).ToList();
@@ -91,78 +92,64 @@ internal sealed class CrashRun : IQualityRun
     {
         var result = new CrashLane();
         var random = new Random(seed);
-        string folder = Path.Combine(Path.GetTempPath(), "sinkball-crash-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var temp = new TempDirectory("sinkball-crash");
+        string folder = temp.Path;
         int reportedLevel = 1;
         int reportedCoins = Constants.INIT_COIN;
-        try
+        for (int trial = 0; trial < trials; trial++)
         {
-            for (int trial = 0; trial < trials; trial++)
+            bool inStartUp = random.NextDouble() < StartUpShare;
+            int boards = inStartUp ? 0 : 1 + random.Next(MaxBoardsBeforeKill);
+            int delay = random.Next(inStartUp ? StartUpMs : PlayMs);
+            string at = inStartUp
+                ? $"seed {seed}, trial {trial}, killed {delay} ms after launch"
+                : $"seed {seed}, trial {trial}, killed {delay} ms into board {boards}{(fastPlay ? " (fast play)" : "")}";
+            using (var game = GameChild.Start(display, folder, fastPlay ? "fast" : "1"))
             {
-                bool inStartUp = random.NextDouble() < StartUpShare;
-                int boards = inStartUp ? 0 : 1 + random.Next(MaxBoardsBeforeKill);
-                int delay = random.Next(inStartUp ? StartUpMs : PlayMs);
-                string at = inStartUp
-                    ? $"seed {seed}, trial {trial}, killed {delay} ms after launch"
-                    : $"seed {seed}, trial {trial}, killed {delay} ms into board {boards}{(fastPlay ? " (fast play)" : "")}";
-                using (var game = GameChild.Start(display, folder, fastPlay ? "fast" : "1"))
+                if (boards > 0 && !game.WaitForBoards(boards, s_boardTimeout))
                 {
-                    if (boards > 0 && !game.WaitForBoards(boards, s_boardTimeout))
-                    {
-                        result.Faults.Add($"{at}: the game showed {game.Boards} boards in {s_boardTimeout.TotalMinutes} min");
-                    }
-
-                    Thread.Sleep(delay);
-                    bool alive = !game.HasExited;
-                    game.Kill();
-                    if (!alive)
-                    {
-                        result.Faults.Add($"{at}: the game had stopped by itself (exit {game.ExitCode}): {string.Join(" | ", game.Errors)}");
-                    }
-
-                    foreach (string error in game.Errors)
-                    {
-                        result.Faults.Add($"{at}: the game logged {error}");
-                    }
-
-                    var (level, coins, saves) = game.LastSaved;
-                    if (saves > 0)
-                    {
-                        if (level < reportedLevel || coins < reportedCoins)
-                        {
-                            result.Faults.Add($"{at}: the game reported level {level} coins {coins} after reporting {reportedLevel} and {reportedCoins}");
-                        }
-
-                        reportedLevel = level;
-                        reportedCoins = coins;
-                        result.Saves += saves;
-                    }
+                    result.Faults.Add($"{at}: the game showed {game.Boards} boards in {s_boardTimeout.TotalMinutes} min");
                 }
 
-                result.Trials++;
-                result.StartUpKills += inStartUp ? 1 : 0;
-                string? fault = CheckStore(folder, reportedLevel, reportedCoins, out int storedLevel);
-                if (fault != null)
+                Thread.Sleep(delay);
+                bool alive = !game.HasExited;
+                game.Kill();
+                if (!alive)
                 {
-                    result.Faults.Add($"{at}: {fault}");
+                    result.Faults.Add($"{at}: the game had stopped by itself (exit {game.ExitCode}): {string.Join(" | ", game.Errors)}");
                 }
 
-                result.HighestLevel = Math.Max(result.HighestLevel, storedLevel);
-                if ((trial + 1) % 50 == 0)
+                foreach (string error in game.Errors)
                 {
-                    Console.WriteLine($"  lane {seed}: {trial + 1} of {trials} trials, level {storedLevel}, {result.Faults.Count} faults");
+                    result.Faults.Add($"{at}: the game logged {error}");
+                }
+
+                var (level, coins, saves) = game.LastSaved;
+                if (saves > 0)
+                {
+                    if (level < reportedLevel || coins < reportedCoins)
+                    {
+                        result.Faults.Add($"{at}: the game reported level {level} coins {coins} after reporting {reportedLevel} and {reportedCoins}");
+                    }
+
+                    reportedLevel = level;
+                    reportedCoins = coins;
+                    result.Saves += saves;
                 }
             }
-        }
-        finally
-        {
-            try
+
+            result.Trials++;
+            result.StartUpKills += inStartUp ? 1 : 0;
+            string? fault = CheckStore(folder, reportedLevel, reportedCoins, out int storedLevel);
+            if (fault != null)
             {
-                Directory.Delete(folder, recursive: true);
+                result.Faults.Add($"{at}: {fault}");
             }
-            catch (IOException)
+
+            result.HighestLevel = Math.Max(result.HighestLevel, storedLevel);
+            if ((trial + 1) % 50 == 0)
             {
-                // Left to the system's temp cleaning.
+                Console.WriteLine($"  lane {seed}: {trial + 1} of {trials} trials, level {storedLevel}, {result.Faults.Count} faults");
             }
         }
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sinkball.Quality;
+namespace Sinkball.Quality.Soak;
 
 /// <summary>
 /// Memory in use at the start of each level of a long run, and whether it stays flat. Boards

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using Sinkball.Bench;
 using Sinkball.Engine.Audio;
 using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Logging;
 using Sinkball.Game;
 using Sinkball.Game.Tools;
 
-namespace Sinkball.Quality;
+namespace Sinkball.Quality.Soak;
 
 /// <summary>
 /// Many levels in a row, won by the game's own autoplay: first on the headless host in this
@@ -101,19 +100,17 @@ internal sealed class SoakRun : IQualityRun
     private IEnumerable<(MemorySeries, bool)> RunHeadless(int levels, int warmUp)
     {
         Console.WriteLine($"soak: {levels} levels on the headless host");
-        string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
         var managed = new MemorySeries("headless managed", ManagedFloor, levels) { WarmUp = warmUp };
         var resident = new MemorySeries("headless RSS", ResidentFloor, levels) { WarmUp = warmUp };
         var clock = Stopwatch.StartNew();
-        try
+        using (var folder = new TempDirectory("sinkball-soak"))
         {
             // The test host keeps every log line and every sound played in memory, for tests to read:
             // about a kilobyte a level. The soak measures the game, so it logs to a file, as the
             // window does, and plays to a silent device.
-            Directory.CreateDirectory(folder);
-            string logFile = Path.Combine(folder, "soak.log");
+            string logFile = Path.Combine(folder.Path, "soak.log");
             using var log = new EngineLog(console: false, filePath: logFile);
-            using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"), DataFolder = folder, Log = log });
+            using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = QualityAssets.Root, DataFolder = folder.Path, Log = log });
             host.Scene.Audio = new SilentAudioDevice();
             GameScene.Build(host.Scene);
             var player = new AutoPlayer(host.Scene);
@@ -142,13 +139,6 @@ internal sealed class SoakRun : IQualityRun
                 throw new InvalidOperationException("soak: the game logged an error: " + error);
             }
         }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-        }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {levels} levels in {clock.Elapsed.TotalSeconds:F1} s"));
         return [(managed, true), (resident, true)];
@@ -159,12 +149,17 @@ internal sealed class SoakRun : IQualityRun
         Console.WriteLine($"soak: {levels} levels in the window");
         var managed = new MemorySeries("window managed", ManagedFloor, levels) { WarmUp = warmUp };
         var resident = new MemorySeries("window RSS", ResidentFloor, levels) { WarmUp = warmUp };
-        string folder = Path.Combine(Path.GetTempPath(), "sinkball-soak-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
-        try
+        using (var folder = new TempDirectory("sinkball-soak"))
         {
-            using var display = XvfbDisplay.Open();
-            using var game = GameChild.Start(display.Name, folder, "fast", levels, size);
+            using var display = VirtualDisplay.TryStart(out string? problem);
+            if (display == null)
+            {
+                Console.Error.WriteLine($"soak: no display for the window ({problem})");
+                return null;
+            }
+
+            using var game = GameChild.Start(display.Name, folder.Path, "fast", levels, size);
             game.BoardLine = line =>
             {
                 lock (managed)
@@ -185,13 +180,6 @@ internal sealed class SoakRun : IQualityRun
             {
                 Console.Error.WriteLine($"soak: the game exited with {game.ExitCode} after {game.Boards} boards; errors: {string.Join(" | ", game.Errors)}");
                 return null;
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-            {
-                Directory.Delete(folder, recursive: true);
             }
         }
 
@@ -217,7 +205,7 @@ internal sealed class SoakRun : IQualityRun
 
     /// <summary>The rows of the shipped level sheet: the levels before play wraps.</summary>
     private static int CatalogueSize() =>
-        File.ReadLines(Path.Combine(AppContext.BaseDirectory, "assets", "Sheets", "LevelDesign.csv")).Skip(1).Count(line => line.Trim().Length > 0);
+        File.ReadLines(QualityAssets.File("Sheets/LevelDesign.csv")).Skip(1).Count(line => line.Trim().Length > 0);
 
     private static double Resident()
     {
