@@ -103,7 +103,7 @@ public sealed class DataFolderTests
         disk.MakeReadOnly();
         string[] before = Listing(disk.Path);
         string shot = temp.File("start.png");
-        var run = GameProcess.Run(display, "--data-dir", disk.Path, "--script", LevelOneScript(temp, shot));
+        var run = GameProcess.Run(display, "--data-dir", disk.Path, "--verbose", "--script", LevelOneScript(temp, shot));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         Assert.Contains("cannot write the log file", run.Stderr, StringComparison.Ordinal);
