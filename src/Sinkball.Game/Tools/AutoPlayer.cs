@@ -24,7 +24,9 @@ public sealed class AutoPlayer
     private const int RETAP_FRAMES = 30;
 
     private readonly Scene m_scene;
-    private readonly Dictionary<int, string> m_orders = new();
+
+    // The order of the board in play only: a restart finds it, and a long run does not keep one a board.
+    private int m_orderEntry = -1;
     private LevelModel? m_board;
     private string m_order = string.Empty;
     private int m_next;
@@ -163,9 +165,9 @@ public sealed class AutoPlayer
 
     private string OrderFor(int entry)
     {
-        if (m_orders.TryGetValue(entry, out var known))
+        if (entry == m_orderEntry)
         {
-            return known;
+            return m_order;
         }
 
         string resource = LevelTemplates.FILE_PREFIX + entry.ToString(CultureInfo.InvariantCulture);
@@ -180,9 +182,8 @@ public sealed class AutoPlayer
             ids[i] = level.Shooters[winning[i]].Id;
         }
 
-        string order = new(ids);
-        m_orders[entry] = order;
-        return order;
+        m_orderEntry = entry;
+        return new string(ids);
     }
 
     private static bool Settled(Shooter shooter)
