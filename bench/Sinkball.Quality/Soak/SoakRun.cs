@@ -12,13 +12,18 @@ namespace Sinkball.Quality.Soak;
 /// Many levels in a row, won by the game's own autoplay: first on the headless host in this
 /// process, then in the real window (a child, hidden and unthrottled). The managed memory after a
 /// full collection and the resident memory are taken at the start of every level; both must
-/// stay flat once the first pass through the catalogue has filled the caches.
+/// stay flat once two passes through the catalogue have gone by.
 /// </summary>
 internal sealed class SoakRun : IQualityRun
 {
     private const int FullLevels = 1000;
-    // Three passes over the catalogue: one to fill the caches, two to compare each board with itself.
-    private const int QuickHeadlessPasses = 3;
+
+    // Left out of the judgement: in the first pass every board is new and the caches fill, and
+    // the runtime settles the size of its heap over about one more.
+    private const int WarmUpPasses = 2;
+
+    // The quick run: the warm-up, then three more passes, to compare each board with itself.
+    private const int QuickHeadlessPasses = WarmUpPasses + 3;
     private const int QuickWindowLevels = 6;
 
     // Below these a rise per level is flat whatever the scatter: a level number with one more
@@ -26,9 +31,6 @@ internal sealed class SoakRun : IQualityRun
     // several times the managed one.
     private const double ManagedFloor = 128;
     private const double ResidentFloor = 4096;
-
-    // The first pass through the catalogue fills the caches of parsed boards and solved orders,
-    // and every new board is a first: those levels are left out of the judgement.
 
     // Every sample, as "phase,level,board,managed,resident" lines, when asked for.
     private string? m_samplesFile;
@@ -69,20 +71,20 @@ internal sealed class SoakRun : IQualityRun
         var results = new List<(MemorySeries Series, bool Gate)>();
         if (headless > 0)
         {
-            results.AddRange(RunHeadless(headless, catalogue));
+            results.AddRange(RunHeadless(headless, catalogue * WarmUpPasses));
         }
 
         if (window > 0)
         {
-            var series = RunWindow(window, catalogue, size);
+            var series = RunWindow(window, catalogue * WarmUpPasses, size);
             if (series == null)
             {
                 return 1;
             }
 
-            // A window run shorter than two passes past the first cannot compare boards with
-            // themselves: it shows its figures and that the game played.
-            results.AddRange(series.Select(s => (s, window > 2 * catalogue)));
+            // A window run no longer than the warm-up and two more passes cannot compare boards
+            // with themselves: it shows its figures and that the game played.
+            results.AddRange(series.Select(s => (s, window > (WarmUpPasses + 2) * catalogue)));
         }
 
         bool ok = true;
