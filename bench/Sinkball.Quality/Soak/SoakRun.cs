@@ -45,6 +45,7 @@ internal sealed class SoakRun : IQualityRun
         int headless = quick ? catalogue * QuickHeadlessPasses : FullLevels;
         int window = quick ? QuickWindowLevels : FullLevels;
         string size = "540x960";
+        string? judge = null;
         for (int i = 0; i < args.Length; i += 2)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -62,13 +63,24 @@ internal sealed class SoakRun : IQualityRun
                 case "--samples" when value != null:
                     m_samplesFile = value;
                     break;
+                case "--judge" when value != null:
+                    judge = value;
+                    break;
                 default:
-                    Console.Error.WriteLine($"soak: bad argument '{args[i]}' (--levels N, --window-levels N, --window WxH, --samples FILE)");
+                    Console.Error.WriteLine($"soak: bad argument '{args[i]}' (--levels N, --window-levels N, --window WxH, --samples FILE, --judge FILE)");
                     return 2;
             }
         }
 
         var results = new List<(MemorySeries Series, bool Gate)>();
+        if (judge != null)
+        {
+            // The samples of an earlier run (one stopped early, say), judged as the run would have.
+            results.AddRange(Judge(judge, catalogue));
+            headless = 0;
+            window = 0;
+        }
+
         if (headless > 0)
         {
             results.AddRange(RunHeadless(headless, catalogue * WarmUpPasses));
@@ -203,6 +215,31 @@ internal sealed class SoakRun : IQualityRun
         {
             File.AppendAllText(m_samplesFile, string.Create(CultureInfo.InvariantCulture, $"{phase},{level},{board},{managedBytes},{residentBytes}\n"));
         }
+    }
+
+    /// <summary>Series from a samples file, each phase judged once it is past the warm-up and two more passes.</summary>
+    private static List<(MemorySeries, bool)> Judge(string file, int catalogue)
+    {
+        var lines = File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => l.Split(',')).ToList();
+        var results = new List<(MemorySeries, bool)>();
+        foreach (string phase in lines.Select(f => f[0]).Distinct())
+        {
+            var rows = lines.Where(f => f[0] == phase).ToList();
+            var managed = new MemorySeries(phase + " managed", ManagedFloor, rows.Count) { WarmUp = catalogue * WarmUpPasses };
+            var resident = new MemorySeries(phase + " RSS", ResidentFloor, rows.Count) { WarmUp = catalogue * WarmUpPasses };
+            foreach (var f in rows)
+            {
+                var c = CultureInfo.InvariantCulture;
+                managed.Add(int.Parse(f[1], c), int.Parse(f[2], c), double.Parse(f[3], c));
+                resident.Add(int.Parse(f[1], c), int.Parse(f[2], c), double.Parse(f[4], c));
+            }
+
+            bool enough = rows.Count > (WarmUpPasses + 2) * catalogue;
+            results.Add((managed, enough));
+            results.Add((resident, enough));
+        }
+
+        return results;
     }
 
     /// <summary>The rows of the shipped level sheet: the levels before play wraps.</summary>
