@@ -76,7 +76,7 @@ public sealed class AutoPlayer
                 break;
             case GameStatus.LevelFailed:
                 // Never in a winning order; said once, and the level is tried again.
-                Log.Error($"autoplay lost level {GameManager.currentLevel.ToString(CultureInfo.InvariantCulture)} with the order {m_order}");
+                Log.Error($"autoplay lost level {GameManager.Instance.CurrentLevel.ToString(CultureInfo.InvariantCulture)} with the order {m_order}");
                 GameManager.Instance.Restart();
                 break;
         }
@@ -85,11 +85,11 @@ public sealed class AutoPlayer
     private void StartBoard(LevelModel board)
     {
         m_board = board;
-        m_order = OrderFor(LevelManager.Instance.GetLevelData(GameManager.currentLevel).Level);
+        m_order = OrderFor(LevelManager.Instance.GetLevelData(GameManager.Instance.CurrentLevel).Level);
         m_next = 0;
         m_fired = null;
         m_nextPressed = false;
-        BoardStarted?.Invoke(GameManager.currentLevel);
+        BoardStarted?.Invoke(GameManager.Instance.CurrentLevel);
     }
 
     private void FireNext(LevelModel board)
@@ -130,7 +130,7 @@ public sealed class AutoPlayer
             }
         }
 
-        throw new InvalidOperationException($"autoplay: no {name} on the board of level {GameManager.currentLevel}");
+        throw new InvalidOperationException($"autoplay: no {name} on the board of level {GameManager.Instance.CurrentLevel}");
     }
 
     private void PressNext()

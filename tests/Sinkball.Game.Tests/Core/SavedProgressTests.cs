@@ -124,7 +124,7 @@ public sealed class SavedProgressTests : IDisposable
         }
 
         using var game = Game();
-        Assert.Equal(("Level_1", "LEVEL 1", 1), (game.Board.SceneObject.Name, game.Ui.levelText!.Text, GameManager.currentLevel));
+        Assert.Equal(("Level_1", "LEVEL 1", 1), (game.Board.SceneObject.Name, game.Ui.levelText!.Text, GameManager.Instance.CurrentLevel));
         game.Ui.OnBtnRestart();
         game.Host.Step();
         WinAndGoOn(game);
@@ -153,7 +153,7 @@ public sealed class SavedProgressTests : IDisposable
             game.Press(game.Ui.nextLevelBtn!);
             Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.Idle, 10));
 
-            Assert.Equal((int.MaxValue, int.MaxValue), (DataManager.Level, GameManager.currentLevel));
+            Assert.Equal((int.MaxValue, int.MaxValue), (DataManager.Level, GameManager.Instance.CurrentLevel));
             Assert.Equal("Level_" + LevelManager.Instance.GetLevelData(int.MaxValue).Level, game.Board.SceneObject.Name);
             Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level is LogLevel.Warning or LogLevel.Error);
         }
