@@ -470,7 +470,7 @@ public sealed class PreferencesStore : IDisposable
         if (!SaveRefused)
         {
             // Once for a run of refusals; the next change tries again without a word.
-            Log.Error($"Could not save preferences in {DatabasePath ?? "the in-memory store"}: {reason}. " +
+            Log.Error($"Could not save preferences in {DatabasePath ?? "the in-memory store"}: {reason.TrimEnd('.')}. " +
                       "The game keeps them in memory and tries again at the next change.");
         }
 

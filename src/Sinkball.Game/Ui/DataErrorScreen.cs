@@ -17,12 +17,12 @@ public sealed class DataErrorScreen : Component
 {
     public const string TITLE = "The level files are damaged";
     public const string INTRO = "The game cannot go on until they are put right:";
-    public const string ADVICE = "Reinstalling the game restores its files.\nThe game's log has the same lines.";
+    public const string ADVICE = "Reinstalling the game restores its files.\nThe same lines are in sinkball.log in the data folder.";
 
     /// <summary>Wrapped lines of faults shown at most; the rest are counted.</summary>
     public const int MAX_LINES = 12;
 
-    private const int WRAP_CHARS = 48;
+    private const int WRAP_CHARS = 52;
     private const float LINE_HEIGHT = 50f;
 
     // Placed by the builder.

@@ -11,7 +11,7 @@ namespace Sinkball.Game.Ui;
 
 /// <summary>
 /// Tells the player, once, that progress cannot be saved: when the store starts to refuse
-/// changes (a full disk, a read-only data folder) a card drops in under the top bar for a few
+/// changes (a full disk, a read-only data folder) a card pops up in the top bar for a few
 /// seconds. The game plays on with its progress in memory; the card comes back only if saving
 /// worked again in between and then failed once more.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class SaveNotice : Component
 {
     public const float SHOW_SECONDS = 6f;
     public const string TITLE = "Progress can't be saved";
-    public const string BODY = "Play on: it is kept until you close the game.";
+    public const string BODY = "Kept until you close the game.";
 
     // Placed by the builder.
     public SceneObject? card;
@@ -43,17 +43,20 @@ public sealed class SaveNotice : Component
         canvas.AddComponent<ScreenScaler>();
         var notice = canvas.AddComponent<SaveNotice>();
 
-        // Over the coin chip and the settings button, clear of the level caption and of the win
-        // screen's banner below it; it takes no taps, so everything under it still answers.
-        var card = Node(s, "SaveNotice", canvas.Transform, Top, new Vector2(0f, 26f), new Vector2(1010f, 156f));
-        var face = Face(s, card, HudLook.White, 56f);
+        // In the top bar, between the coin chip and the settings button and centred on their line,
+        // so that it hides neither (the reward counts up in the chip while it shows) nor the
+        // level caption and the win screen's banner below; it takes no taps.
+        const float Left = 40f + 330f + 16f;
+        const float Right = 40f + 124f + 16f;
+        var card = Node(s, "SaveNotice", canvas.Transform, TopLeft, new Vector2(1f, 0f), Top, new Vector2((Left - Right) / 2f, 64f), new Vector2(-(Left + Right), 100f));
+        var face = Face(s, card, HudLook.White, 50f);
         face.GetComponent<UiImage>()!.RaycastTarget = false;
-        var badge = Icon(s, "Badge", face.Transform, CIRCLE, new Vector2(0f, 0.5f), new Vector2(28f, 0f), 104f, HudLook.Retry);
+        var badge = Icon(s, "Badge", face.Transform, CIRCLE, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 72f, HudLook.Retry);
         badge.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        Label(s, "Mark", badge.Transform, "!", Middle, new Vector2(0f, 4f), new Vector2(104f, 104f), 74f, HudLook.White);
-        var title = Label(s, "Title", face.Transform, TITLE, new Vector2(0f, 0.5f), new Vector2(160f, -28f), new Vector2(820f, 64f), 50f, HudLook.Ink, TextAlign.Left);
+        Label(s, "Mark", badge.Transform, "!", Middle, new Vector2(0f, 3f), new Vector2(72f, 72f), 52f, HudLook.White);
+        var title = Label(s, "Title", face.Transform, TITLE, new Vector2(0f, 0.5f), new Vector2(100f, -17f), new Vector2(600f, 42f), 33f, HudLook.Ink, TextAlign.Left);
         title.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
-        var body = Label(s, "Body", face.Transform, BODY, new Vector2(0f, 0.5f), new Vector2(160f, 32f), new Vector2(820f, 54f), 36f, HudLook.SoftInk, TextAlign.Left);
+        var body = Label(s, "Body", face.Transform, BODY, new Vector2(0f, 0.5f), new Vector2(100f, 21f), new Vector2(600f, 34f), 25f, HudLook.SoftInk, TextAlign.Left);
         body.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
 
         var pop = card.AddComponent<TweenAnimation>();

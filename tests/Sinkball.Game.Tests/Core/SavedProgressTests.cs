@@ -85,6 +85,30 @@ public sealed class SavedProgressTests : IDisposable
 
     private static int CoinAmount() => DataManager.CoinAmount;
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 400)]
+    public void The_notice_sits_in_the_top_bar_clear_of_the_coins_the_settings_and_the_level_caption(int width, int height)
+    {
+        using var game = new GameTestHost(width: width, height: height, dataFolder: m_folder);
+        game.Host.DiskRefusesWrites = true;
+        game.Ui.OnBtnSound();
+        game.Host.Step(20);
+        var notice = Notice(game);
+        Assert.True(notice.IsShown);
+
+        var card = notice.card!.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect;
+        Assert.InRange(card.Width, 0.25f * width, width);
+        foreach (string hud in new[] { "Coins", "SettingsButton", "LevelText" })
+        {
+            var rect = game.Host.Scene.FindObject(hud)!.GetComponent<Engine.Ui.RectTransform>()!.ScreenRect;
+            Assert.False(card.Overlaps(rect), $"the notice {card} covers {hud} {rect} at {width}x{height}");
+        }
+
+        game.Host.DiskRefusesWrites = false;
+    }
+
     [Fact]
     public void A_win_reaches_the_disk_in_one_commit_holding_the_new_level_and_the_reward()
     {
