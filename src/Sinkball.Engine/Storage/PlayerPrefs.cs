@@ -31,6 +31,9 @@ public static class PlayerPrefs
 
     public static void DeleteAll() => Store.DeleteAll();
 
+    /// <summary>Deletes everything now; false (and nothing deleted) when the disk refuses.</summary>
+    public static bool TryDeleteAll() => Store.TryDeleteAll();
+
     /// <summary>Groups the changes made until the batch is disposed into one transaction (see <see cref="PreferencesStore.BeginBatch"/>).</summary>
     public static PreferencesBatch BeginBatch() => Store.BeginBatch();
 }

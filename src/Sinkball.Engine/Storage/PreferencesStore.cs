@@ -298,6 +298,39 @@ public sealed class PreferencesStore : IDisposable
         }
     }
 
+    /// <summary>
+    /// Deletes every preference now, in one transaction with anything still held; false, with
+    /// an error logged, when the disk refuses it. A refused deletion is dropped rather than held,
+    /// so the store keeps what it had and is not left to delete everything at some later change
+    /// (the debug panel's clear-data button says so instead).
+    /// </summary>
+    public bool TryDeleteAll()
+    {
+        lock (m_lock)
+        {
+            ObjectDisposedException.ThrowIf(m_disposed, this);
+            var held = new Dictionary<string, PendingPreference>(m_pending, StringComparer.Ordinal);
+            bool heldDeleteAll = m_pendingDeleteAll;
+            m_pending.Clear();
+            m_pendingDeleteAll = true;
+            if (TryCommit(out string reason))
+            {
+                Committed();
+                return true;
+            }
+
+            // Put back what was held before: a deletion that did not happen hides nothing.
+            m_pendingDeleteAll = heldDeleteAll;
+            foreach (KeyValuePair<string, PendingPreference> change in held)
+            {
+                m_pending[change.Key] = change.Value;
+            }
+
+            Log.Error($"Could not delete all preferences in {DatabasePath ?? "the in-memory store"}: {reason.TrimEnd('.')}; nothing was deleted.");
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         lock (m_lock)
@@ -393,6 +426,20 @@ public sealed class PreferencesStore : IDisposable
             return true;
         }
 
+        if (!TryCommit(out string? reason))
+        {
+            Refused(reason);
+            return false;
+        }
+
+        Committed();
+        return true;
+    }
+
+    /// <summary>Writes every held change in one transaction; on a refusal rolls it back whole and gives the reason.</summary>
+    private bool TryCommit(out string reason)
+    {
+        reason = string.Empty;
         try
         {
             m_begin.ExecuteNonQuery();
@@ -422,15 +469,20 @@ public sealed class PreferencesStore : IDisposable
         catch (SqliteException e)
         {
             RollBack();
-            Refused(e.Message);
+            reason = e.Message;
             return false;
         }
 
+        return true;
+    }
+
+    private void Committed()
+    {
         m_pending.Clear();
         m_pendingDeleteAll = false;
         if (m_refusedForGood || DatabasePath == null)
         {
-            return true;
+            return;
         }
 
         if (SaveRefused)
@@ -442,7 +494,6 @@ public sealed class PreferencesStore : IDisposable
         }
 
         Saved?.Invoke();
-        return true;
     }
 
     private void RollBack()
