@@ -9,6 +9,10 @@ IQualityRun[] runs =
     // Robustness of input and files: fuzzing and the monkey.
     new Sinkball.Quality.Fuzzing.FuzzRun(),
     new Sinkball.Quality.Monkey.MonkeyRun(),
+
+    // The store under kills, and memory over many levels: crash trials and the soak.
+    new Sinkball.Quality.Crash.CrashRun(),
+    new Sinkball.Quality.Soak.SoakRun(),
 };
 
 if (args.Length == 0 || args[0] is "--help" or "-h")

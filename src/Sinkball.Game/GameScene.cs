@@ -43,7 +43,10 @@ public static class GameScene
         }
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, checkCatalogue: true);
+
+    /// <summary>The game scene; <paramref name="checkCatalogue"/> false leaves the level sheet unchecked, for the level checker.</summary>
+    public static void Build(Scene scene, bool checkCatalogue)
     {
         GameEvents.Clear();
         BoardPrefabs.Register(scene.Resources);
@@ -70,7 +73,9 @@ public static class GameScene
             BuildPlanes(s);
 
             var levels = s.CreateObject("Levels");
-            levels.AddComponent<LevelManager>().levelParent = levels.Transform;
+            var levelManager = levels.AddComponent<LevelManager>();
+            levelManager.levelParent = levels.Transform;
+            levelManager.checkCatalogue = checkCatalogue;
 
             var managers = s.CreateObject("Managers");
             managers.AddComponent<CoinManager>();
@@ -91,6 +96,8 @@ public static class GameScene
                 s.CreateObject("ShowFPS").AddComponent<ShowFPS>();
             }
 
+            SaveNotice.Build(s);
+            DataErrorScreen.Build(s, levelManager);
             return camera;
         });
     }

@@ -27,18 +27,36 @@ internal static class DataFolder
         }
     }
 
-    /// <summary>The full path of the folder to use, created if it is not there yet.</summary>
-    public static string Prepare(string? given)
+    /// <summary>
+    /// The full path of the folder to use, created if it is not there yet. A folder that cannot
+    /// be created is still returned, with the reason in <paramref name="problem"/>: the game plays
+    /// on with its progress in memory. Only a path that is no path at all is a usage error.
+    /// </summary>
+    public static string Prepare(string? given, out string? problem)
     {
         string folder;
         try
         {
             folder = Path.GetFullPath(given ?? Default);
-            Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             throw new CommandLineException($"cannot use the data folder '{given ?? Default}': {e.Message}", e);
+        }
+
+        if (File.Exists(folder))
+        {
+            throw new CommandLineException($"cannot use the data folder '{given ?? Default}': it is a file");
+        }
+
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot create the data folder {folder} ({e.Message})";
         }
 
         return folder;

@@ -27,8 +27,9 @@ internal static class GameRun
             return ExitNoDisplay;
         }
 
-        string folder = DataFolder.Prepare(options.DataDir);
+        string folder = DataFolder.Prepare(options.DataDir, out string? folderProblem);
         EngineLog log;
+        string? logProblem = null;
         try
         {
             log = new EngineLog(console: true, filePath: DataFolder.PrepareLogFile(folder))
@@ -38,7 +39,12 @@ internal static class GameRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CommandLineException($"cannot write the log in the data folder '{folder}': {e.Message}", e);
+            // A folder that cannot be written is no reason not to play: the store says so on screen.
+            log = new EngineLog(console: true)
+            {
+                ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            };
+            logProblem = $"cannot write the log file in the data folder {folder} ({e.Message}); the log goes to the console only";
         }
 
         using (log)
@@ -46,6 +52,16 @@ internal static class GameRun
             Log.SetDefault(log);
             log.Announce($"Sinkball starting, data folder {folder}");
             signals.LogTo(log);
+            if (folderProblem != null)
+            {
+                log.Warning(folderProblem);
+            }
+
+            if (logProblem != null)
+            {
+                log.Warning(logProblem);
+            }
+
             try
             {
                 return RunWindow(options, folder, log, signals);
@@ -73,7 +89,8 @@ internal static class GameRun
             Title = Game.GameLook.Title,
             Font = Game.GameLook.Font,
             ClearColor = Game.GameLook.Background,
-            FixedSteps = options.FixedSteps,
+            FixedSteps = options.FixedSteps || AutoPlayRun.Fast,
+            Hidden = AutoPlayRun.Fast,
         });
         long windowOpen = System.Diagnostics.Stopwatch.GetTimestamp();
         signals.Attach(host);
@@ -104,6 +121,7 @@ internal static class GameRun
 
         var controller = new RunController(host, scene, options);
         var probe = RunProbe.Attach(host, options, windowOpen);
+        AutoPlayRun.Attach(host, scene, prefs);
         host.Run(scene);
 
         // The events the services received are written before the run ends.

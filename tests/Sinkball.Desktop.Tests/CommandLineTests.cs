@@ -66,7 +66,7 @@ public sealed class CommandLineTests
         string file = temp.File("taken");
         File.WriteAllText(file, "not a folder");
 
-        var e = Assert.Throws<CommandLineException>(() => DataFolder.Prepare(file));
+        var e = Assert.Throws<CommandLineException>(() => DataFolder.Prepare(file, out _));
         Assert.Contains(file, e.Message, StringComparison.Ordinal);
     }
 

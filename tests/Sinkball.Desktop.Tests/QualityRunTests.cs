@@ -18,6 +18,8 @@ public sealed class QualityRunTests
     [SkippableTheory]
     [InlineData("fuzz")]
     [InlineData("monkey")]
+    [InlineData("crash")]
+    [InlineData("soak")]
     public void The_quick_run_finds_nothing(string run)
     {
         // The runs open displays of their own; this only says whether the machine can have one (and xdotool for the monkey).

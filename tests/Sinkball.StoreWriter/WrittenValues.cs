@@ -9,6 +9,7 @@ internal static class WrittenValues
     public const string TextKey = "text";
     public const string ReadyLine = "ready";
     public const string CommittedPrefix = "committed ";
+    public const string BatchMode = "batch";
 
     // Lengths up to several pages, so some writes go through overflow pages.
     public static string TextFor(int counter) =>

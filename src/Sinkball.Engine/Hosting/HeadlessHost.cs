@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly bool m_ownsDataFolder;
     private readonly EngineLog? m_previousLog;
+    private bool m_diskRefusesWrites;
 
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -51,6 +52,20 @@ public sealed class HeadlessHost : IDisposable
     public EngineLog Log { get; }
 
     public PreferencesStore Prefs { get; }
+
+    /// <summary>
+    /// While true the preferences database refuses every write, as a full disk would: the store's
+    /// commits fail through SQLite's own error path. For tests of what the game does then.
+    /// </summary>
+    public bool DiskRefusesWrites
+    {
+        get => m_diskRefusesWrites;
+        set
+        {
+            m_diskRefusesWrites = value;
+            Prefs.RefuseWrites(value);
+        }
+    }
 
     /// <summary>The scene's audio device: it records every sound played, with its volume.</summary>
     public RecordingAudioDevice Audio { get; } = new();

@@ -91,16 +91,7 @@ public sealed class EngineLog : IDisposable
 
             if (m_file != null)
             {
-                // The current culture's time separators, as an interpolated stamp would have them.
-                if (DateTime.Now.TryFormat(m_stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.CurrentCulture))
-                {
-                    m_file.Write(m_stamp.AsSpan(0, length));
-                }
-
-                m_file.Write(' ');
-                m_file.Write(Prefix(level));
-                m_file.WriteLine(message);
-                m_file.Flush();
+                WriteToFile(level, message);
             }
         }
     }
@@ -120,6 +111,44 @@ public sealed class EngineLog : IDisposable
         {
             m_file?.Dispose();
             m_file = null;
+        }
+    }
+
+    /// <summary>
+    /// A log file the disk stops taking (full, gone read-only) is closed, with one warning on the
+    /// console: logging must never be what stops the game.
+    /// </summary>
+    private void WriteToFile(LogLevel level, string message)
+    {
+        try
+        {
+            // The current culture's time separators, as an interpolated stamp would have them.
+            if (DateTime.Now.TryFormat(m_stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.CurrentCulture))
+            {
+                m_file!.Write(m_stamp.AsSpan(0, length));
+            }
+
+            m_file!.Write(' ');
+            m_file.Write(Prefix(level));
+            m_file.WriteLine(message);
+            m_file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var file = m_file;
+            m_file = null;
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception closing) when (closing is IOException or UnauthorizedAccessException)
+            {
+                // The unwritten rest goes with it.
+            }
+
+            string warning = $"the log file {FilePath} cannot be written ({e.Message}); the log goes on on the console only";
+            m_memory?.Add(new LogEntry(LogLevel.Warning, warning));
+            Console.Error.WriteLine(Prefix(LogLevel.Warning) + warning);
         }
     }
 

@@ -55,13 +55,17 @@ public sealed class SheetDataManager
     /// resource path (null when there is none). Throws a <see cref="SheetException"/> listing
     /// all problems; tables without problems are loaded even then.
     /// </summary>
-    public void LoadAll(Func<string, string?> readText)
+    public void LoadAll(Func<string, string?> readText) => LoadAll(readText, string.Empty);
+
+    /// <summary>As <see cref="LoadAll(Func{string, string?})"/>; messages name each file with <paramref name="fileNamePrefix"/> before its resource path ("assets/").</summary>
+    public void LoadAll(Func<string, string?> readText, string fileNamePrefix)
     {
         ArgumentNullException.ThrowIfNull(readText);
+        ArgumentNullException.ThrowIfNull(fileNamePrefix);
         var errors = new List<SheetError>();
         foreach (ISheetTable table in m_tables)
         {
-            string fileName = table.ResourcePath + ".csv";
+            string fileName = fileNamePrefix + table.ResourcePath + ".csv";
             string? text = readText(table.ResourcePath);
             if (text is null)
             {

@@ -43,6 +43,12 @@ internal static class PreferencesDatabase
     public static SqliteConnection OpenWithRecovery(string path, StoreLayout layout)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Directory.Exists(path))
+        {
+            // SQLite would say only "unable to open", and a restore would try to move a file onto it.
+            throw new IOException($"{path} is a folder, not a database file");
+        }
+
         string backup = path + BackupSuffix;
 
         if (!File.Exists(path) && File.Exists(backup))
@@ -175,20 +181,72 @@ internal static class PreferencesDatabase
         }
 
         string temp = path + RestoreTempSuffix;
-        DeleteWithCompanions(temp);
-        File.Copy(backup, temp, overwrite: true);
-        string? problem = VerifyCopy(temp, layout);
-        if (problem != null)
+        try
         {
             DeleteWithCompanions(temp);
-            string backupAside = SetAside(backup);
-            return $"the backup {backup} is damaged too ({problem}) and is kept as {backupAside}, so the {layout.Content} start empty";
+            File.Copy(backup, temp, overwrite: true);
+            string? problem = VerifyCopy(temp, layout);
+            if (problem != null)
+            {
+                DeleteWithCompanions(temp);
+                string backupAside = SetAside(backup);
+                return $"the backup {backup} is damaged too ({problem}) and is kept as {backupAside}, so the {layout.Content} start empty";
+            }
+
+            FlushToDisk(temp);
+            File.Move(temp, path);
+            return $"restored the last good copy from the backup {backup}";
+        }
+        catch
+        {
+            // A full disk can stop the copy half way; a half copy must not stay behind.
+            TryDeleteWithCompanions(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Copies what a database of <paramref name="layout"/> holds into <paramref name="memory"/>,
+    /// from the database or, failing that, its backup, reading without writing a byte beside them.
+    /// Returns the file copied, or null when neither could be read (the memory store then starts empty).
+    /// </summary>
+    public static string? CopyLastReadable(string path, StoreLayout layout, SqliteConnection memory)
+    {
+        foreach (string file in new[] { path, path + BackupSuffix })
+        {
+            if (!File.Exists(file))
+            {
+                continue;
+            }
+
+            // Read through the write-ahead log when there is one; without one the file is read as
+            // it stands, which needs no lock file beside it (a read-only folder has none).
+            bool hasLog = File.Exists(file + "-wal");
+            foreach (string source in hasLog ? new[] { file, ImmutableUri(file) } : new[] { ImmutableUri(file) })
+            {
+                try
+                {
+                    using var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+                    connection.Open();
+                    if (Check(connection, layout, requireTable: true) != null)
+                    {
+                        break;
+                    }
+
+                    connection.BackupDatabase(memory);
+                    return file;
+                }
+                catch (SqliteException)
+                {
+                    // Try the next way in, then the next file.
+                }
+            }
         }
 
-        FlushToDisk(temp);
-        File.Move(temp, path);
-        return $"restored the last good copy from the backup {backup}";
+        return null;
     }
+
+    private static string ImmutableUri(string file) => "file:" + Uri.EscapeDataString(file).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
 
     private static string? VerifyCopy(string path, StoreLayout layout)
     {
@@ -208,17 +266,25 @@ internal static class PreferencesDatabase
     /// <summary>Copies the live database with SQLite's backup API into a temporary file, then renames it over the backup.</summary>
     private static void TakeBackup(SqliteConnection source, string temp, string backup)
     {
-        DeleteWithCompanions(temp);
-        using (var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate)))
+        try
         {
-            destination.Open();
-            source.BackupDatabase(destination);
-            // A stand-alone file: no write-ahead log to carry along when it is copied back.
-            Execute(destination, "PRAGMA journal_mode=DELETE");
-        }
+            DeleteWithCompanions(temp);
+            using (var destination = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate)))
+            {
+                destination.Open();
+                source.BackupDatabase(destination);
+                // A stand-alone file: no write-ahead log to carry along when it is copied back.
+                Execute(destination, "PRAGMA journal_mode=DELETE");
+            }
 
-        FlushToDisk(temp);
-        File.Move(temp, backup, overwrite: true);
+            FlushToDisk(temp);
+            File.Move(temp, backup, overwrite: true);
+        }
+        catch
+        {
+            TryDeleteWithCompanions(temp);
+            throw;
+        }
     }
 
     /// <summary>Renames the file (and its journal files) to a free ".corrupt-" name; returns that name.</summary>
@@ -256,6 +322,18 @@ internal static class PreferencesDatabase
         foreach (string suffix in s_companionSuffixes)
         {
             File.Delete(path + suffix);
+        }
+    }
+
+    private static void TryDeleteWithCompanions(string path)
+    {
+        try
+        {
+            DeleteWithCompanions(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start, which deletes it before its own attempt.
         }
     }
 

@@ -19,8 +19,16 @@ public sealed class LevelTemplates
     public const string TEMPLATE_PREFIX = "Prefabs/Level/Level_";
     public const string FILE_PREFIX = "Levels/Level_";
 
+    /// <summary>
+    /// Parsed files kept: the board in play (a restart builds it again) and the one before. Keeping
+    /// every file read would grow the memory with every new level through the whole catalogue.
+    /// </summary>
+    public const int KEPT_FILES = 2;
+
     private readonly Resources m_resources;
-    private readonly Dictionary<int, LevelFile> m_cache = new();
+
+    // Most recently used first.
+    private readonly List<(int Number, LevelFile File)> m_cache = new(KEPT_FILES + 1);
 
     public LevelTemplates(Resources resources) => m_resources = resources;
 
@@ -47,21 +55,35 @@ public sealed class LevelTemplates
         return scene => Build(scene, Load(number), number);
     }
 
-    /// <summary>Reads and checks a level file once; a bad file throws with the file and line of each fault.</summary>
+    /// <summary>Reads and checks a level file, or gives it again while it is kept; a bad file throws with the file and line of each fault.</summary>
     public LevelFile Load(int number)
     {
-        if (m_cache.TryGetValue(number, out var cached))
+        for (int i = 0; i < m_cache.Count; i++)
         {
-            return cached;
+            if (m_cache[i].Number == number)
+            {
+                var hit = m_cache[i];
+                m_cache.RemoveAt(i);
+                m_cache.Insert(0, hit);
+                return hit.File;
+            }
         }
 
         var resource = FILE_PREFIX + number.ToString(CultureInfo.InvariantCulture);
         var text = m_resources.LoadText(resource, ".json")
             ?? throw new FileNotFoundException($"level file '{resource}.json' not found");
         var level = LevelFileParser.Parse(text, "assets/" + resource + ".json");
-        m_cache[number] = level;
+        m_cache.Insert(0, (number, level));
+        if (m_cache.Count > KEPT_FILES)
+        {
+            m_cache.RemoveAt(m_cache.Count - 1);
+        }
+
         return level;
     }
+
+    /// <summary>The numbers of the files kept parsed, most recently used first (for tests).</summary>
+    public IReadOnlyList<int> KeptNumbers => m_cache.ConvertAll(entry => entry.Number);
 
     public static SceneObject Build(Scene scene, LevelFile level, int number)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Routines;
+using Sinkball.Engine.Storage;
 using Sinkball.Engine.Tweens;
 using Sinkball.Game.Audio;
 using Sinkball.Game.Board;
@@ -81,7 +82,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
         m_gameStatus = GameStatus.LevelPassed;
         UIManager.Instance.LevelPassed();
         int levelPlayed = m_currentLevel;
-        m_currentLevel++;
+
+        // The new level and the reward (step 8) reach the store together, in one transaction, when this call ends.
+        using var save = PlayerPrefs.BeginBatch();
+        m_currentLevel = Math.Min(m_currentLevel, int.MaxValue - 1) + 1;
         DataManager.Level = m_currentLevel;
         var celebrate = m_celebrate ?? PrepareRoutine(PlayBallCelebrateIEnumerator());
         m_celebrate = null;

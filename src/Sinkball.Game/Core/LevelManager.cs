@@ -1,6 +1,10 @@
 using System.Globalization;
+using Sinkball.Engine.Logging;
 using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Sheets;
 using Sinkball.Game.Board;
+using Sinkball.Game.Board.LevelFiles;
+using Sinkball.Game.Core.Sheets;
 
 namespace Sinkball.Game.Core;
 
@@ -10,16 +14,59 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public const string LEVEL_TEMPLATE_PATH = LevelTemplates.TEMPLATE_PREFIX + "{0}";
 
     public Transform? levelParent;
+
+    /// <summary>
+    /// Whether the catalogue is checked before use (the game); the level checker, which checks
+    /// the sheet itself and plays single levels, turns it off.
+    /// </summary>
+    public bool checkCatalogue = true;
     public Dictionary<int, LevelBean> levelDict = new();
     private LevelModel? m_currentLevelModel;
+    private readonly List<string> m_dataErrors = new();
+
+    /// <summary>
+    /// Why the levels cannot be played, each as "file:line: reason": the catalogue's faults found
+    /// when it was loaded, or the faults of a board file that failed to build. While there are
+    /// any, no board is built and the game shows them on its error screen.
+    /// </summary>
+    public IReadOnlyList<string> DataErrors => m_dataErrors;
 
     protected override void OnCreate() => LoadData();
 
+    /// <summary>
+    /// Fills the catalogue from the level design sheet, after checking it as the level checker
+    /// does: rows 1 to N each once, N at least 11, a board file for every row. A bad catalogue is
+    /// not used at all, so that no half of it can put a blank board on the screen.
+    /// </summary>
     public void LoadData()
     {
-        foreach (var row in ConfigManager.Instance.GetLevelDesignList())
+        var config = ConfigManager.Instance;
+        var problems = new List<SheetError>(checkCatalogue ? config.LoadErrors : []);
+        if (checkCatalogue && problems.Count == 0)
         {
-            // A repeated number fails here, as it should: the sheet is broken.
+            var table = config.LevelDesignTable;
+            problems.AddRange(LevelCatalogueCheck.Validate(table));
+            for (int i = 0; i < table.GetDataCount(); i++)
+            {
+                int level = table.GetData(i).LEVEL;
+                if (level >= 1 && !Scene.Resources.HasTemplate(TemplatePath(level)))
+                {
+                    problems.Add(new SheetError(table.FileName, table.GetLine(i), $"level {level} has no board: there is no {LevelFileName(level)}"));
+                }
+            }
+        }
+
+        if (problems.Count > 0)
+        {
+            // In the order of the file, as one reads it to mend it.
+            problems.Sort((a, b) => a.Line.CompareTo(b.Line));
+            ReportDataErrors("The level catalogue cannot be played", problems.ConvertAll(p => p.ToString()));
+            return;
+        }
+
+        foreach (var row in config.GetLevelDesignList())
+        {
+            // Unchecked, a repeated number fails here and the rest of the sheet is not read.
             levelDict.Add(row.LEVEL, new LevelBean(row.LEVEL));
         }
     }
@@ -41,9 +88,25 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public void CreateLevel(int level)
     {
         Reset();
+        if (m_dataErrors.Count > 0)
+        {
+            // The error screen says why there is no board.
+            return;
+        }
+
         var entry = GetLevelData(level);
-        var path = string.Format(CultureInfo.InvariantCulture, LEVEL_TEMPLATE_PATH, entry.Level);
-        var board = Scene.Instantiate(path, levelParent);
+        var path = TemplatePath(entry.Level);
+        SceneObject board;
+        try
+        {
+            board = Scene.Instantiate(path, levelParent);
+        }
+        catch (LevelFileException e)
+        {
+            ReportDataErrors($"Level {level} cannot be built", e.Errors.Select(error => error.ToString()).ToList());
+            return;
+        }
+
         m_currentLevelModel = board.GetComponent<LevelModel>()
             ?? throw new InvalidOperationException($"template '{path}' has no board model");
         m_currentLevelModel.Init();
@@ -71,4 +134,15 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     }
 
     public LevelModel? GetCurrentLevelModel() => m_currentLevelModel;
+
+    private static string TemplatePath(int level) => string.Format(CultureInfo.InvariantCulture, LEVEL_TEMPLATE_PATH, level);
+
+    private static string LevelFileName(int level) =>
+        ConfigManager.FILE_NAME_PREFIX + LevelTemplates.FILE_PREFIX + level.ToString(CultureInfo.InvariantCulture) + ".json";
+
+    private void ReportDataErrors(string what, List<string> errors)
+    {
+        m_dataErrors.AddRange(errors);
+        Log.Error(what + ":" + Environment.NewLine + "  " + string.Join(Environment.NewLine + "  ", errors));
+    }
 }

@@ -158,10 +158,8 @@ public sealed class DebugManager : MonoSingleton<DebugManager>
     public void OnBtnClearData()
     {
         ClickSound();
-        PlayerPrefs.DeleteAll();
-
-        // The store logs a delete it could not make; a key still there says so here too, in red.
-        if (PlayerPrefs.HasKey(Constants.PrefsLevel) || PlayerPrefs.HasKey(Constants.COIN_AMOUNT))
+        // The store logs a delete it could not make and keeps everything; it is said here too, in red.
+        if (!PlayerPrefs.TryDeleteAll())
         {
             Status("Could not clear the saved data (see the log)", true);
             return;

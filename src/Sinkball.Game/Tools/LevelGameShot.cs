@@ -54,7 +54,9 @@ public sealed class LevelGameShot : ILevelShot, IDisposable
         try
         {
             DataManager.Level = number;
-            GameScene.Build(m_host.Scene);
+
+            // The checker reports the sheet itself; a level is played even when the sheet around it is bad.
+            GameScene.Build(m_host.Scene, checkCatalogue: false);
             if (board != null)
             {
                 string path = string.Format(CultureInfo.InvariantCulture, LevelManager.LEVEL_TEMPLATE_PATH, number);

@@ -21,11 +21,12 @@ public class PreferencesCrashTests
         Assert.True(File.Exists(s_writer), $"the writer was not built next to the tests: {s_writer}");
         int seed = Environment.TickCount;
 
-        // Each lane kills a writer on its own store again and again; the lanes run side by side to keep the test short.
-        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane => RunLane(seed + lane));
+        // Each lane kills a writer on its own store again and again; the lanes run side by side to
+        // keep the test short. Every other lane writes each step's two values in one batch.
+        Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane => RunLane(seed + lane, batch: lane % 2 == 1));
     }
 
-    private static void RunLane(int seed)
+    private static void RunLane(int seed, bool batch)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -33,8 +34,8 @@ public class PreferencesCrashTests
         int stored = 0;
         for (int kill = 0; kill < KillsPerLane; kill++)
         {
-            string at = $"seed {seed}, kill {kill}";
-            int lastCommitted = RunWriterAndKill(folder.Root, random.Next(MaxDelayAfterReadyMs), at);
+            string at = $"seed {seed}, kill {kill}{(batch ? ", batched" : "")}";
+            int lastCommitted = RunWriterAndKill(folder.Root, batch, random.Next(MaxDelayAfterReadyMs), at);
             Assert.True(lastCommitted > stored, $"{at}: the writer went on from {lastCommitted}, not after {stored}");
 
             using PreferencesStore store = PreferencesStore.Open(folder.Root);
@@ -44,9 +45,9 @@ public class PreferencesCrashTests
             // Killed after printing n: the commit of n + 1 may or may not have been made, nothing else.
             Assert.True(counter == lastCommitted || counter == lastCommitted + 1,
                 $"{at}: the store holds {counter}, the writer had committed {lastCommitted}");
-            // The text is written after the counter, in its own transaction.
+            // Unbatched, the text is written after the counter, in its own transaction; batched, both go together.
             bool textMatches = text == WrittenValues.TextFor(counter) ||
-                               (counter == lastCommitted + 1 && text == WrittenValues.TextFor(lastCommitted));
+                               (!batch && counter == lastCommitted + 1 && text == WrittenValues.TextFor(lastCommitted));
             Assert.True(textMatches, $"{at}: counter {counter} with text {text[..Math.Min(text.Length, 20)]}");
             stored = counter;
         }
@@ -57,9 +58,9 @@ public class PreferencesCrashTests
     }
 
     /// <summary>Starts a writer on the folder, kills it the given time after its first commit; returns the last value it reported committed.</summary>
-    private static int RunWriterAndKill(string folder, int delayMs, string at)
+    private static int RunWriterAndKill(string folder, bool batch, int delayMs, string at)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [s_writer, folder])
+        var start = new ProcessStartInfo(DotnetHost(), batch ? [s_writer, folder, WrittenValues.BatchMode] : [s_writer, folder])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

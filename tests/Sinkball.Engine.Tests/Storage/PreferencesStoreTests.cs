@@ -148,6 +148,7 @@ public class PreferencesStoreTests
         store.SetInt("Level", 2);
 
         Assert.Null(store.DatabasePath);
+        Assert.True(store.SaveRefused);
         Assert.Equal(2, store.GetInt("Level"));
         Assert.Contains(log.Lines(LogLevel.Error), line => line.Contains(notAFolder, StringComparison.Ordinal));
     }

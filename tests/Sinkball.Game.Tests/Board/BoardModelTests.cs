@@ -171,37 +171,4 @@ public sealed class BoardModelTests
         Assert.True(manager.levelDict.Count >= 40);
         Assert.Equal(Enumerable.Range(1, manager.levelDict.Count), manager.levelDict.Keys.OrderBy(k => k));
     }
-
-    [Fact]
-    public void A_broken_board_file_is_logged_with_its_file_and_line_and_the_game_keeps_running()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "sinkball-assets-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root, "Levels"));
-            Directory.CreateDirectory(Path.Combine(root, "Sheets"));
-            File.WriteAllText(Path.Combine(root, "Sheets", "LevelDesign.csv"), "LEVEL\n" + string.Join("\n", Enumerable.Range(1, 11)) + "\n");
-            File.WriteAllText(Path.Combine(root, "Levels", "Level_1.json"), "{\n  \"cells\": [\n    \"A o O\"\n  ]\n}\n");
-
-            // The services' settings as shipped, so that the board is the only thing wrong.
-            Directory.CreateDirectory(Path.Combine(root, "Services"));
-            foreach (var settings in new[] { "CorvaneSettings.json", "Services/AdMediation.json", "Services/SocialNetwork.json" })
-            {
-                File.Copy(Path.Combine(GameTestHost.AssetsRoot, settings), Path.Combine(root, settings));
-            }
-
-            using var host = new Engine.Hosting.HeadlessHost(new Engine.Hosting.HeadlessOptions { InMemoryStore = true, AssetsRoot = root });
-            GameScene.Build(host.Scene);
-            host.Step(3);
-
-            Assert.Null(LevelManager.Instance.GetCurrentLevelModel());
-            var error = Assert.Single(host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
-            Assert.Contains("Level_1.json:3", error.Message, StringComparison.Ordinal);
-            Assert.Equal(GameStatus.Idle, GameManager.Instance.GetStatus());
-        }
-        finally
-        {
-            Directory.Delete(root, true);
-        }
-    }
 }

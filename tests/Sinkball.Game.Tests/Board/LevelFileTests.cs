@@ -451,4 +451,25 @@ public sealed class LevelFileTests
     private static string Level(params string[] body) => ("{\n" + string.Join("\n", body) + "\n}").Replace('\'', '"');
 
     private static int Factorial(int n) => n <= 1 ? 1 : n * Factorial(n - 1);
+
+    [Fact]
+    public void Only_the_board_in_play_and_the_one_before_stay_parsed_so_memory_does_not_grow_with_every_new_level()
+    {
+        var templates = new Game.Board.LevelTemplates(new Engine.Assets.Resources(GameTestHost.AssetsRoot));
+        var first = templates.Load(1);
+        templates.Load(2);
+
+        // A restart builds the board in play again from the file already read.
+        Assert.Same(first, templates.Load(1));
+        templates.Load(3);
+        Assert.Equal([3, 1], templates.KeptNumbers);
+
+        for (int level = 4; level <= 30; level++)
+        {
+            templates.Load(level);
+        }
+
+        Assert.Equal([30, 29], templates.KeptNumbers);
+        Assert.NotSame(first, templates.Load(1));
+    }
 }

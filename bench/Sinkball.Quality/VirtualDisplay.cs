@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Sinkball.Quality.Monkey;
+namespace Sinkball.Quality;
 
 /// <summary>
 /// A virtual X display (Xvfb) of the run's own, so random clicks never land on anyone's desktop.
