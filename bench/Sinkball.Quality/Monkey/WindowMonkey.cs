@@ -125,8 +125,8 @@ internal sealed partial class WindowMonkey
 
     /// <summary>
     /// Whether the game still takes a click after the storm: back at its normal size with any
-    /// panel closed, a click on the settings button must change what shows under it (the
-    /// drop-down opens), where nothing moved by itself just before.
+    /// panel closed and off the win and loss screens, a click on the settings button must change
+    /// what shows under it (the drop-down opens), where nothing moved by itself just before.
     /// </summary>
     private static bool Answers(string display, string window, TextWriter report)
     {
@@ -152,7 +152,10 @@ internal sealed partial class WindowMonkey
                 return true;
             }
 
-            XDoTool(display, "key", "--window", window, "Escape", "sleep", "0.5");
+            // The storm may have left the game on the win or the loss screen, whose panel lies over
+            // the settings button: Enter takes NEXT there and R the loss screen's restart (on the
+            // play screen the one does nothing and the other starts the board again).
+            XDoTool(display, "key", "--window", window, "Escape", "sleep", "0.3", "key", "--window", window, "Return", "sleep", "0.3", "key", "--window", window, "r", "sleep", "1.5");
         }
 
         report.WriteLine("  FAULT window: a click on the settings button changed nothing on screen");
