@@ -47,15 +47,15 @@ internal static class UnitCylinder
         for (int i = 0; i < slices; i++)
         {
             int a = i * 2;
-            w = Triangle(vertices, normals, indices, w, a, a + 2, a + 3);
-            w = Triangle(vertices, normals, indices, w, a, a + 3, a + 1);
+            w = MeshTriangles.Write(vertices, normals, indices, w, a, a + 2, a + 3);
+            w = MeshTriangles.Write(vertices, normals, indices, w, a, a + 3, a + 1);
         }
 
         foreach (int first in (ReadOnlySpan<int>)[side, side + cap])
         {
             for (int i = 0; i < slices; i++)
             {
-                w = Triangle(vertices, normals, indices, w, first, first + 1 + i, first + 2 + i);
+                w = MeshTriangles.Write(vertices, normals, indices, w, first, first + 1 + i, first + 2 + i);
             }
         }
 
@@ -77,20 +77,5 @@ internal static class UnitCylinder
             normals[k] = normal;
             uvs[k] = new Vector2(0.5f + (round.X * 0.5f), 0.5f + (round.Z * 0.5f));
         }
-    }
-
-    /// <summary>Writes a triangle wound counter-clockwise seen from outside (Raylib's front face).</summary>
-    private static int Triangle(Span<Vector3> vertices, Span<Vector3> normals, Span<ushort> indices, int at, int a, int b, int c)
-    {
-        var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-        if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f)
-        {
-            (b, c) = (c, b);
-        }
-
-        indices[at] = (ushort)a;
-        indices[at + 1] = (ushort)b;
-        indices[at + 2] = (ushort)c;
-        return at + 3;
     }
 }

@@ -58,27 +58,12 @@ internal static class UnitTorus
                 int b = ((i + 1) * rows) + j;
                 int c = a + 1;
                 int d = b + 1;
-                w = Triangle(vertices, normals, indices, w, a, b, d);
-                w = Triangle(vertices, normals, indices, w, a, d, c);
+                w = MeshTriangles.Write(vertices, normals, indices, w, a, b, d);
+                w = MeshTriangles.Write(vertices, normals, indices, w, a, d, c);
             }
         }
 
         RaylibApi.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    /// <summary>Writes a triangle wound counter-clockwise seen from outside (Raylib's front face).</summary>
-    private static int Triangle(Span<Vector3> vertices, Span<Vector3> normals, Span<ushort> indices, int at, int a, int b, int c)
-    {
-        var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-        if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0f)
-        {
-            (b, c) = (c, b);
-        }
-
-        indices[at] = (ushort)a;
-        indices[at + 1] = (ushort)b;
-        indices[at + 2] = (ushort)c;
-        return at + 3;
     }
 }
