@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -31,7 +32,28 @@ internal static class TextureMipmaps
         RaylibApi.ImageMipmaps(ref copy);
         var texture = RaylibApi.LoadTextureFromImage(copy);
         RaylibApi.UnloadImage(copy);
+        if (copy.Mipmaps > 1)
+        {
+            Settle(texture);
+        }
+
         return texture;
+    }
+
+    /// <summary>
+    /// Draws nothing with the texture (an empty, see-through quad in the batch), so the driver
+    /// puts it together at the next flush. Mesa keeps the top level of a texture uploaded level by
+    /// level in a buffer of its own, beside the whole chain, until the texture is first drawn:
+    /// three quarters more memory for every picture loaded ahead and not shown yet.
+    /// </summary>
+    public static void Settle(Texture2D texture)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+
+        RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), default, Vector2.Zero, 0f, new Color(0, 0, 0, 0));
     }
 
     /// <summary>Replaces a texture by one with mipmaps, made from its top level (the font atlas, which Raylib makes as a texture).</summary>
