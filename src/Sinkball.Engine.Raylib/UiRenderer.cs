@@ -46,6 +46,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     private int m_aheadNext;
     private int m_filesAheadNext;
     private int m_prepares;
+    private int m_fileDropLevels;
+    private bool m_trimmed;
     private float m_pictureScale = float.NaN;
     private int m_pictureScaleSince;
     private float m_sweptScale = float.NaN;
@@ -148,6 +150,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         m_fonts.BeginFrame(scene.Resources);
+        m_textures.BeginFrame();
+        m_fileDropLevels = DropLevels(PictureScale(scene));
         GraphicsDrawn = Paint(scene, m_graphics, this);
 
         // Immediate-mode labels are asked for once every frame drawn, whether or not they show, over everything.
@@ -240,10 +244,17 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         while (m_filesAheadNext < files.Count)
         {
             var file = scene.Ui.FindPicture(files[m_filesAheadNext++]);
-            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, out _))
+            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, DropLevels(m_pictureScale), out _, out _))
             {
                 return;
             }
+        }
+
+        // Everything ahead is made: what making it freed goes back to the system, once.
+        if (!m_trimmed)
+        {
+            m_trimmed = true;
+            NativeHeap.Trim();
         }
     }
 
@@ -268,6 +279,31 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     internal static int PicturePixels(int size, float scale) => Math.Clamp((int)MathF.Ceiling((size * scale) - 0.01f), 1, MaxPicturePixels);
 
     private const int MaxPicturePixels = 2048;
+
+    /// <summary>
+    /// How many top mipmap levels of a picture file a screen at this scale never reads: one for
+    /// each halving of the reference size, as a picture shown at its size in reference pixels is
+    /// shown that many times smaller. A picture shown larger is loaded again whole (see <see cref="ShownLarger"/>).
+    /// </summary>
+    internal static int DropLevels(float scale)
+    {
+        int levels = 0;
+        if (float.IsNaN(scale))
+        {
+            return 0;
+        }
+
+        for (float s = scale; s <= 0.5001f && levels < 8; s *= 2f)
+        {
+            levels++;
+        }
+
+        return levels;
+    }
+
+    /// <summary>True when a texture loaded smaller than its file would be magnified where the whole file would not: drawn larger than the texture, or its nine-slice corners larger than their texels.</summary>
+    internal static bool ShownLarger(Texture2D texture, int reduction, Rectangle dest, float sourceBorder, float destBorder) =>
+        dest.Width > texture.Width + 0.5f || dest.Height > texture.Height + 0.5f || (sourceBorder > 0f && destBorder > (sourceBorder / reduction) + 0.01f);
 
     /// <summary>Makes one picture unless it is made at this size or failed already; true when it was made now.</summary>
     private bool Make(ModelPicture picture, Scene scene, RaylibRenderer renderer)
@@ -457,7 +493,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         var file = image.PictureFile;
-        if (file == null || !m_textures.TryGet(file, out var texture))
+        if (file == null || !m_textures.TryGet(file, m_fileDropLevels, out var texture, out int reduction))
         {
             return;
         }
@@ -467,9 +503,19 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             dest = UiGeometry.Fit(dest, texture.Width, texture.Height);
         }
 
+        if (reduction > 1 && ShownLarger(texture, reduction, dest, image.SliceBorder, image.SliceBorder * scale))
+        {
+            if (!m_textures.TryReloadFull(file, out texture))
+            {
+                return;
+            }
+
+            reduction = 1;
+        }
+
         if (image.SliceBorder > 0f)
         {
-            DrawNineSlice(texture, image.SliceBorder, dest, image.SliceBorder * scale, tint);
+            DrawNineSlice(texture, image.SliceBorder / reduction, dest, image.SliceBorder * scale, tint);
         }
         else
         {
