@@ -334,6 +334,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         atlas.Put(cell, image);
         RaylibApi.UnloadImage(image);
+
+        // Drawn once with nothing now, so the driver's first draw from the atlas (its shader for this sampling) is not the shop's opening frame.
+        TextureMipmaps.Settle(atlas.Texture);
         m_modelPictures[picture] = new PlacedPicture(atlas, cell, width, height);
         if (placed)
         {
