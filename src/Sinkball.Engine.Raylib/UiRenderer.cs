@@ -275,10 +275,15 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         return scale > 0f ? scale : 1f;
     }
 
-    /// <summary>The pixel size of a picture of <paramref name="size"/> reference pixels at a scale, whole pixels that cover it.</summary>
-    internal static int PicturePixels(int size, float scale) => Math.Clamp((int)MathF.Ceiling((size * scale) - 0.01f), 1, MaxPicturePixels);
+    /// <summary>
+    /// The pixel size of a picture of <paramref name="size"/> reference pixels at a scale: the
+    /// whole pixels that cover it, up to twice its size (a window larger than that shows it
+    /// magnified rather than hold pictures of many megabytes each).
+    /// </summary>
+    internal static int PicturePixels(int size, float scale) =>
+        Math.Clamp((int)MathF.Ceiling((size * (float.IsNaN(scale) ? 1f : scale)) - 0.01f), 1, Math.Max(1, size * MaxPictureScale));
 
-    private const int MaxPicturePixels = 2048;
+    private const int MaxPictureScale = 2;
 
     /// <summary>
     /// How many top mipmap levels of a picture file a screen at this scale never reads: one for

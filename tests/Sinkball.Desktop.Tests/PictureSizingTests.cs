@@ -59,7 +59,9 @@ public sealed class PictureSizingTests
     [InlineData(220, 1f, 220)]
     [InlineData(220, 0.3f, 66)]
     [InlineData(220, 0.2614f, 58)]
-    [InlineData(220, 4f, 880)]
+    [InlineData(220, 2f, 440)]
+    [InlineData(220, 7.6f, 440)]
+    [InlineData(220, float.NaN, 220)]
     [InlineData(1, 0.01f, 1)]
     public void A_picture_of_a_model_is_made_at_the_whole_pixels_its_reference_size_covers(int size, float scale, int pixels)
     {
