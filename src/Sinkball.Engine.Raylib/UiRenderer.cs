@@ -74,9 +74,6 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     /// <summary>Pictures of models made so far.</summary>
     public int ModelPicturesMade => m_modelPictures.Count;
 
-    /// <summary>Textures holding the pictures of models.</summary>
-    internal int PictureAtlases => m_atlases.Count;
-
     /// <summary>Milliseconds spent making pictures of models in the last <see cref="Prepare"/>.</summary>
     public double LastPrepareMilliseconds { get; private set; }
 
@@ -487,6 +484,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         var model = image.ModelPicture;
         if (model != null)
         {
+            // Whole or fitted: a picture of a model has no border to keep in a nine-slice.
             if (m_modelPictures.TryGetValue(model, out var placed))
             {
                 if (image.PreserveAspect)
