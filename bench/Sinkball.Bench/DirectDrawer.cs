@@ -126,7 +126,16 @@ internal sealed unsafe class DirectDrawer : IDisposable
             using var maker = new ModelPictureMaker(log);
             for (int i = 0; i < m_modelPictures.Length; i++)
             {
-                maker.TryMake(recording.ModelPictures[i], recording.Resources!, renderer, out m_modelPictures[i]);
+                var picture = recording.ModelPictures[i];
+                if (maker.TryMake(picture, picture.Width, picture.Height, recording.Resources!, renderer, out var image))
+                {
+                    // Each picture a texture of its own at its full size, as a plain Raylib program would keep it.
+                    RaylibApi.ImageCrop(ref image, new Rectangle(AtlasLayout.Border, AtlasLayout.Border, picture.Width, picture.Height));
+                    m_modelPictures[i] = TextureMipmaps.LoadImage(image);
+                    RaylibApi.UnloadImage(image);
+                    RaylibApi.SetTextureFilter(m_modelPictures[i], TextureFilter.Trilinear);
+                    RaylibApi.SetTextureWrap(m_modelPictures[i], TextureWrap.Clamp);
+                }
             }
         }
 

@@ -13,25 +13,38 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly EngineLog m_log;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
+
+    // How many times smaller than its file a texture was loaded (files only; absent is 1).
+    private readonly Dictionary<string, int> m_reductions = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_failed = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> m_retired = new();
 
     public TextureCache(EngineLog log) => m_log = log;
 
     public int Count => m_textures.Count;
 
-    public bool TryGet(string file, out Texture2D texture)
+    public bool TryGet(string file, out Texture2D texture) => TryGet(file, 0, out texture, out _);
+
+    /// <summary>
+    /// The file's texture, loaded on first use with its top <paramref name="dropLevels"/> mipmap
+    /// levels left out (for a screen that shows it at half its size or less); the texture is
+    /// <paramref name="reduction"/> times smaller than the file.
+    /// </summary>
+    public bool TryGet(string file, int dropLevels, out Texture2D texture, out int reduction)
     {
         if (m_textures.TryGetValue(file, out texture))
         {
+            reduction = m_reductions.TryGetValue(file, out int r) ? r : 1;
             return true;
         }
 
+        reduction = 1;
         if (m_failed.Contains(file))
         {
             return false;
         }
 
-        texture = TextureMipmaps.LoadFile(file);
+        texture = TextureMipmaps.LoadFile(file, dropLevels, out reduction);
         if (!RaylibApi.IsTextureValid(texture))
         {
             m_log.Warning($"picture {file} could not be loaded: the image stays empty");
@@ -42,7 +55,36 @@ internal sealed class TextureCache : IDisposable
         RaylibApi.SetTextureFilter(texture, TextureFilter.Trilinear);
         RaylibApi.SetTextureWrap(texture, TextureWrap.Clamp);
         m_textures[file] = texture;
+        if (reduction > 1)
+        {
+            m_reductions[file] = reduction;
+        }
+
         return true;
+    }
+
+    /// <summary>Loads a file that was loaded smaller again at its full size (it is shown larger than the smaller texture); false when it cannot be.</summary>
+    public bool TryReloadFull(string file, out Texture2D texture)
+    {
+        if (m_textures.Remove(file, out var old))
+        {
+            // The smaller texture may still be in the frame's batch: it goes after that is drawn.
+            m_retired.Add(old);
+        }
+
+        m_reductions.Remove(file);
+        return TryGet(file, 0, out texture, out _);
+    }
+
+    /// <summary>Unloads the textures replaced in earlier frames; called at the start of a frame's drawing.</summary>
+    public void BeginFrame()
+    {
+        for (int i = 0; i < m_retired.Count; i++)
+        {
+            RaylibApi.UnloadTexture(m_retired[i]);
+        }
+
+        m_retired.Clear();
     }
 
     /// <summary>Adds a texture made in code under a name of its own; the cache unloads it.</summary>
@@ -64,6 +106,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var name in gone)
         {
             m_textures.Remove(name);
+            m_reductions.Remove(name);
         }
 
         return gone.Count;
@@ -71,11 +114,13 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        BeginFrame();
         foreach (var texture in m_textures.Values)
         {
             RaylibApi.UnloadTexture(texture);
         }
 
         m_textures.Clear();
+        m_reductions.Clear();
     }
 }

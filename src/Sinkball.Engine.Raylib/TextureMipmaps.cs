@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -11,12 +12,38 @@ namespace Sinkball.Engine.Raylib;
 internal static class TextureMipmaps
 {
     /// <summary>A picture file as a texture with mipmaps; an invalid texture when the file cannot be read.</summary>
-    public static Texture2D LoadFile(string file)
+    public static Texture2D LoadFile(string file) => LoadFile(file, 0, out _);
+
+    /// <summary>
+    /// A picture file as a texture with mipmaps, its top <paramref name="dropLevels"/> levels
+    /// left out (fewer where the picture is too small for them): the texture is the file halved
+    /// that many times, and its levels are those the whole file's chain has below them. Returns
+    /// how many times smaller the texture is than the file (1, 2, 4...) in <paramref name="reduction"/>.
+    /// </summary>
+    public static Texture2D LoadFile(string file, int dropLevels, out int reduction)
     {
+        reduction = 1;
         var image = RaylibApi.LoadImage(file);
         if (!RaylibApi.IsImageValid(image))
         {
             return default;
+        }
+
+        int drop = Math.Max(0, dropLevels);
+        while (drop > 0 && ((image.Width >> drop) < 1 || (image.Height >> drop) < 1))
+        {
+            drop--;
+        }
+
+        if (drop > 0)
+        {
+            // Halved a step at a time, as the mipmap chain itself is made, so the levels kept are the chain's own.
+            for (int i = 0; i < drop; i++)
+            {
+                RaylibApi.ImageResize(ref image, Math.Max(1, image.Width / 2), Math.Max(1, image.Height / 2));
+            }
+
+            reduction = 1 << drop;
         }
 
         var texture = LoadImage(image);
@@ -31,7 +58,28 @@ internal static class TextureMipmaps
         RaylibApi.ImageMipmaps(ref copy);
         var texture = RaylibApi.LoadTextureFromImage(copy);
         RaylibApi.UnloadImage(copy);
+        if (copy.Mipmaps > 1)
+        {
+            Settle(texture);
+        }
+
         return texture;
+    }
+
+    /// <summary>
+    /// Draws nothing with the texture (an empty, see-through quad in the batch), so the driver
+    /// puts it together at the next flush. Mesa keeps the top level of a texture uploaded level by
+    /// level in a buffer of its own, beside the whole chain, until the texture is first drawn:
+    /// three quarters more memory for every picture loaded ahead and not shown yet.
+    /// </summary>
+    public static void Settle(Texture2D texture)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+
+        RaylibApi.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), default, Vector2.Zero, 0f, new Color(0, 0, 0, 0));
     }
 
     /// <summary>Replaces a texture by one with mipmaps, made from its top level (the font atlas, which Raylib makes as a texture).</summary>

@@ -23,6 +23,10 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     // Pictures meant to be made ahead wait this many frames, so the game's first frames come quickly.
     private const int AheadAfterFrames = 30;
 
+    // After the interface's scale changes (a resize), pictures of models are made again at the new
+    // size once it has held this many frames, so a window dragged larger does not remake them every frame.
+    private const int RemakeAfterFrames = 20;
+
     // Radius, in texels, of the round picture that rounded rectangles are cut from.
     internal const int RoundRadius = 128;
     internal const int RoundSize = (2 * RoundRadius) + 2;
@@ -33,7 +37,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     private readonly List<Graphic> m_graphics = new();
     private readonly FontCache m_fonts;
     private readonly TextureCache m_textures;
-    private readonly Dictionary<ModelPicture, Texture2D> m_modelTextures = new();
+    private readonly Dictionary<ModelPicture, PlacedPicture> m_modelPictures = new();
+    private readonly List<PictureAtlas> m_atlases = new();
     private readonly HashSet<ModelPicture> m_modelFailed = new();
     private readonly ModelPictureMaker m_maker;
     private Scene? m_modelScene;
@@ -41,6 +46,11 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     private int m_aheadNext;
     private int m_filesAheadNext;
     private int m_prepares;
+    private int m_fileDropLevels;
+    private bool m_trimmed;
+    private float m_pictureScale = float.NaN;
+    private int m_pictureScaleSince;
+    private float m_sweptScale = float.NaN;
     private readonly HashSet<string> m_keptFiles = new(StringComparer.Ordinal);
     private bool m_scissor;
     private UiRect m_scissorRect;
@@ -62,7 +72,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     public int GraphicsDrawn { get; private set; }
 
     /// <summary>Pictures of models made so far.</summary>
-    public int ModelPicturesMade => m_modelTextures.Count;
+    public int ModelPicturesMade => m_modelPictures.Count;
 
     /// <summary>Milliseconds spent making pictures of models in the last <see cref="Prepare"/>.</summary>
     public double LastPrepareMilliseconds { get; private set; }
@@ -89,6 +99,20 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         var wanted = scene.Ui.ModelPictures;
+        float scale = PictureScale(scene);
+        if (scale != m_pictureScale)
+        {
+            m_pictureScale = scale;
+            m_pictureScaleSince = m_prepares;
+        }
+
+        if (m_sweptScale != scale && m_prepares - m_pictureScaleSince >= RemakeAfterFrames && m_modelPictures.Count > 0)
+        {
+            // The pictures made are gone over again, and those not at this size made anew, one a frame.
+            m_sweptScale = scale;
+            m_aheadNext = 0;
+        }
+
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (m_modelPicturesSeen < wanted.Count)
         {
@@ -123,6 +147,8 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         m_fonts.BeginFrame(scene.Resources);
+        m_textures.BeginFrame();
+        m_fileDropLevels = DropLevels(PictureScale(scene));
         GraphicsDrawn = Paint(scene, m_graphics, this);
 
         // Immediate-mode labels are asked for once every frame drawn, whether or not they show, over everything.
@@ -186,12 +212,13 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         m_disposed = true;
         m_fonts.Dispose();
         m_textures.Dispose();
-        foreach (var texture in m_modelTextures.Values)
+        foreach (var atlas in m_atlases)
         {
-            RaylibApi.UnloadTexture(texture);
+            atlas.Dispose();
         }
 
-        m_modelTextures.Clear();
+        m_atlases.Clear();
+        m_modelPictures.Clear();
         m_maker.Dispose();
         m_hasRound = false;
     }
@@ -202,7 +229,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         while (m_aheadNext < registered.Count)
         {
             var picture = registered[m_aheadNext++];
-            if (picture.MakeAhead && Make(picture, scene, renderer))
+            if ((picture.MakeAhead || m_modelPictures.ContainsKey(picture)) && Make(picture, scene, renderer))
             {
                 return;
             }
@@ -214,29 +241,145 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         while (m_filesAheadNext < files.Count)
         {
             var file = scene.Ui.FindPicture(files[m_filesAheadNext++]);
-            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, out _))
+            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, DropLevels(m_pictureScale), out _, out _))
             {
                 return;
             }
         }
+
+        // Everything ahead is made: what making it freed goes back to the system, once.
+        if (!m_trimmed)
+        {
+            m_trimmed = true;
+            NativeHeap.Trim();
+        }
     }
 
-    /// <summary>Makes one picture unless it is made or failed already; true when it was made now.</summary>
+    /// <summary>
+    /// The interface's screen pixels per reference pixel: the largest scale of the scene's
+    /// canvases (1 without any). Pictures of models are made at their size times this, the size
+    /// the interface shows them at, and no larger.
+    /// </summary>
+    internal static float PictureScale(Scene scene)
+    {
+        var canvases = scene.Ui.Canvases;
+        float scale = 0f;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            scale = MathF.Max(scale, canvases[i].ScaleFactor);
+        }
+
+        return scale > 0f ? scale : 1f;
+    }
+
+    /// <summary>
+    /// The pixel size of a picture of <paramref name="size"/> reference pixels at a scale: the
+    /// whole pixels that cover it, up to twice its size (a window larger than that shows it
+    /// magnified rather than hold pictures of many megabytes each).
+    /// </summary>
+    internal static int PicturePixels(int size, float scale) =>
+        Math.Clamp((int)MathF.Ceiling((size * (float.IsNaN(scale) ? 1f : scale)) - 0.01f), 1, Math.Max(1, size * MaxPictureScale));
+
+    private const int MaxPictureScale = 2;
+
+    /// <summary>
+    /// How many top mipmap levels of a picture file a screen at this scale never reads: one for
+    /// each halving of the reference size, as a picture shown at its size in reference pixels is
+    /// shown that many times smaller. A picture shown larger is loaded again whole (see <see cref="ShownLarger"/>).
+    /// </summary>
+    internal static int DropLevels(float scale)
+    {
+        int levels = 0;
+        if (float.IsNaN(scale))
+        {
+            return 0;
+        }
+
+        for (float s = scale; s <= 0.5001f && levels < 8; s *= 2f)
+        {
+            levels++;
+        }
+
+        return levels;
+    }
+
+    /// <summary>True when a texture loaded smaller than its file would be magnified where the whole file would not: drawn larger than the texture, or its nine-slice corners larger than their texels.</summary>
+    internal static bool ShownLarger(Texture2D texture, int reduction, Rectangle dest, float sourceBorder, float destBorder) =>
+        dest.Width > texture.Width + 0.5f || dest.Height > texture.Height + 0.5f || (sourceBorder > 0f && destBorder > (sourceBorder / reduction) + 0.01f);
+
+    /// <summary>Makes one picture unless it is made at this size or failed already; true when it was made now.</summary>
     private bool Make(ModelPicture picture, Scene scene, RaylibRenderer renderer)
     {
-        if (m_modelTextures.ContainsKey(picture) || m_modelFailed.Contains(picture))
+        float scale = float.IsNaN(m_pictureScale) ? PictureScale(scene) : m_pictureScale;
+        int width = PicturePixels(picture.Width, scale);
+        int height = PicturePixels(picture.Height, scale);
+        bool placed = m_modelPictures.TryGetValue(picture, out var old);
+        if ((placed && old.Width == width && old.Height == height) || m_modelFailed.Contains(picture))
         {
             return false;
         }
 
-        if (m_maker.TryMake(picture, scene.Resources, renderer, out var texture))
+        if (!m_maker.TryMake(picture, width, height, scene.Resources, renderer, out var image))
         {
-            m_modelTextures[picture] = texture;
-            return true;
+            m_modelFailed.Add(picture);
+            return false;
         }
 
-        m_modelFailed.Add(picture);
-        return false;
+        var atlas = AtlasWithRoom(width, height, scene.Resources.ModelPictures.Count);
+        if (atlas == null || !atlas.Layout.TryTake(out int cell))
+        {
+            RaylibApi.UnloadImage(image);
+            m_log.Warning($"picture of '{picture.ModelTemplate}': no texture could be made for it; the image stays empty");
+            m_modelFailed.Add(picture);
+            return false;
+        }
+
+        atlas.Put(cell, image);
+        RaylibApi.UnloadImage(image);
+
+        // Drawn once with nothing now, so the driver's first draw from the atlas (its shader for this sampling) is not the shop's opening frame.
+        TextureMipmaps.Settle(atlas.Texture);
+        m_modelPictures[picture] = new PlacedPicture(atlas, cell, width, height);
+        if (placed)
+        {
+            Release(old);
+        }
+
+        return true;
+    }
+
+    /// <summary>An atlas of cells of this size with a free one, made (for as many pictures as are registered) when none has room.</summary>
+    private PictureAtlas? AtlasWithRoom(int width, int height, int pictures)
+    {
+        foreach (var atlas in m_atlases)
+        {
+            var layout = atlas.Layout;
+            if (layout.CellWidth == width && layout.CellHeight == height && layout.Used < layout.Capacity)
+            {
+                return atlas;
+            }
+        }
+
+        var made = new PictureAtlas(width, height, Math.Max(1, pictures));
+        if (!made.IsValid)
+        {
+            made.Dispose();
+            return null;
+        }
+
+        m_atlases.Add(made);
+        return made;
+    }
+
+    /// <summary>Gives a picture's old cell back; an atlas left with none goes.</summary>
+    private void Release(PlacedPicture placed)
+    {
+        placed.Atlas.Layout.Give(placed.Cell);
+        if (placed.Atlas.Layout.Used == 0)
+        {
+            m_atlases.Remove(placed.Atlas);
+            placed.Atlas.Dispose();
+        }
     }
 
     /// <summary>Sets the scissor to a clip rectangle (whole pixels that cover it), or clears it for null.</summary>
@@ -338,22 +481,27 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             return;
         }
 
-        Texture2D texture;
         var model = image.ModelPicture;
         if (model != null)
         {
-            if (!m_modelTextures.TryGetValue(model, out texture))
+            // Whole or fitted: a picture of a model has no border to keep in a nine-slice.
+            if (m_modelPictures.TryGetValue(model, out var placed))
             {
-                return;
+                if (image.PreserveAspect)
+                {
+                    dest = UiGeometry.Fit(dest, model.Width, model.Height);
+                }
+
+                RaylibApi.DrawTexturePro(placed.Atlas.Texture, placed.Atlas.Source(placed.Cell), dest, Vector2.Zero, 0f, tint);
             }
+
+            return;
         }
-        else
+
+        var file = image.PictureFile;
+        if (file == null || !m_textures.TryGet(file, m_fileDropLevels, out var texture, out int reduction))
         {
-            var file = image.PictureFile;
-            if (file == null || !m_textures.TryGet(file, out texture))
-            {
-                return;
-            }
+            return;
         }
 
         if (image.PreserveAspect)
@@ -361,9 +509,19 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             dest = UiGeometry.Fit(dest, texture.Width, texture.Height);
         }
 
+        if (reduction > 1 && ShownLarger(texture, reduction, dest, image.SliceBorder, image.SliceBorder * scale))
+        {
+            if (!m_textures.TryReloadFull(file, out texture))
+            {
+                return;
+            }
+
+            reduction = 1;
+        }
+
         if (image.SliceBorder > 0f)
         {
-            DrawNineSlice(texture, image.SliceBorder, dest, image.SliceBorder * scale, tint);
+            DrawNineSlice(texture, image.SliceBorder / reduction, dest, image.SliceBorder * scale, tint);
         }
         else
         {

@@ -26,7 +26,11 @@ public sealed class ModelPicture
     /// <summary>The template of the model, by resource path.</summary>
     public string ModelTemplate { get; }
 
-    /// <summary>The picture's size in pixels, as a picture file of it would have.</summary>
+    /// <summary>
+    /// The picture's size in reference pixels, as a picture file of it would have. It is made at
+    /// the size the interface shows it at on the screen (this times the canvases' scale), in a
+    /// texture shared with other pictures, and made again when that size changes.
+    /// </summary>
     public int Width { get; }
 
     public int Height { get; }
@@ -34,7 +38,7 @@ public sealed class ModelPicture
     /// <summary>Builds the camera (the main camera of the picture's scene) and the lights; the model stands at the origin.</summary>
     public TemplateBuilder Stage { get; }
 
-    /// <summary>The picture is drawn this many times larger and scaled down, so its edges are smooth.</summary>
+    /// <summary>The picture is drawn this many times larger than its size (and no coarser than at its full size) and scaled down, so its edges are smooth.</summary>
     public int Supersample { get; init; } = 2;
 
     /// <summary>

@@ -11,7 +11,7 @@ namespace Sinkball.Game.Board.Skins;
 /// </summary>
 public static class SkinStage
 {
-    /// <summary>The shop picture's size in pixels (its cell shows it at this many reference pixels).</summary>
+    /// <summary>The shop picture's size in reference pixels: its cell shows it at this size, and it is made at the pixels that covers on the screen.</summary>
     public const int PICTURE_SIZE = 220;
 
     private const float Distance = 2.15f;
