@@ -23,6 +23,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public Dictionary<int, LevelBean> levelDict = new();
     private LevelModel? m_currentLevelModel;
     private readonly List<string> m_dataErrors = new();
+    private readonly List<Ball> m_balls = new();
+
+    // The template path of each catalogue entry, made once: a board is built on every restart.
+    private readonly Dictionary<int, string> m_templatePaths = new();
 
     /// <summary>
     /// Why the levels cannot be played, each as "file:line: reason": the catalogue's faults found
@@ -95,7 +99,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         var entry = GetLevelData(level);
-        var path = TemplatePath(entry.Level);
+        if (!m_templatePaths.TryGetValue(entry.Level, out var path))
+        {
+            path = TemplatePath(entry.Level);
+            m_templatePaths.Add(entry.Level, path);
+        }
+
         SceneObject board;
         try
         {
@@ -121,15 +130,31 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
 
-        var balls = m_currentLevelModel.GetCurrentLevelBalls();
+        var board = m_currentLevelModel;
+        var balls = m_balls;
+        board.GetCurrentLevelBalls(balls);
         foreach (var ball in balls)
         {
             Scene.Tweens.KillTarget(ball.Transform);
-            ball.SceneObject.Destroy();
+            if (!board.IsPooled)
+            {
+                ball.SceneObject.Destroy();
+            }
         }
 
         balls.Clear();
-        m_currentLevelModel.SceneObject.Destroy();
+
+        // A board built from level files goes back to the pool at once, piece by piece, and the
+        // next board is built from it: it is out of the scene, not updated, drawn or hit.
+        if (board.IsPooled)
+        {
+            board.ReleaseTo(BoardPool.Of(Scene));
+        }
+        else
+        {
+            board.SceneObject.Destroy();
+        }
+
         m_currentLevelModel = null;
     }
 

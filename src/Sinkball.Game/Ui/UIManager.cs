@@ -153,7 +153,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return;
         }
 
-        if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending)
+        // A shooter of a board that has gone is destroyed, or waits out of the scene in the board pool.
+        if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending
+            || !shooter.SceneObject.ActiveInHierarchy)
         {
             SetVisible(guideUI, false);
             return;
