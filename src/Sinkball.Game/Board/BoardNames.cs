@@ -7,7 +7,7 @@ namespace Sinkball.Game.Board;
 /// made once and kept, so that a board built again from kept pieces makes no strings. Kept per
 /// thread: the level checker builds boards on several at once.
 /// </summary>
-internal static class BoardNames
+public static class BoardNames
 {
     [ThreadStatic]
     private static string?[][]? t_cells;

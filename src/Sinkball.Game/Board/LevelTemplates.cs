@@ -59,7 +59,7 @@ public sealed class LevelTemplates
             return null;
         }
 
-        return scene => Build(scene, Load(number), number);
+        return BuilderFor(number);
     }
 
     /// <summary>Reads and checks a level file, or gives it again while it is kept; a bad file throws with the file and line of each fault.</summary>
@@ -82,7 +82,7 @@ public sealed class LevelTemplates
         var text = m_resources.LoadText(resource, ".json")
             ?? throw new FileNotFoundException($"level file '{resource}.json' not found");
         var level = LevelFileParser.Parse(text, "assets/" + resource + ".json");
-        m_cache.Insert(0, (number, level, scene => Build(scene, Load(number), number)));
+        m_cache.Insert(0, (number, level, BuilderFor(number)));
         if (m_cache.Count > KEPT_FILES)
         {
             m_cache.RemoveAt(m_cache.Count - 1);
@@ -90,6 +90,9 @@ public sealed class LevelTemplates
 
         return level;
     }
+
+    // Apart from the lookups: a lambda there would make its closure on every call, kept board or not.
+    private TemplateBuilder BuilderFor(int number) => scene => Build(scene, Load(number), number);
 
     private int IndexOf(int number)
     {
@@ -143,9 +146,10 @@ public sealed class LevelTemplates
         }
 
         root.GetComponent<LevelModel>()!.IsPooled = true;
-        foreach (var cell in level.Cells)
+        var cells = level.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
-            BuildCell(scene, pool, model, cell);
+            BuildCell(scene, pool, model, cells[i]);
         }
 
         // After the cells, in the order a board made new has them.
