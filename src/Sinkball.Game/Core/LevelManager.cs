@@ -35,6 +35,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// </summary>
     public IReadOnlyList<string> DataErrors => m_dataErrors;
 
+    /// <summary>
+    /// Boards built so far. Boards are built again in place from the pieces of the ones before,
+    /// often into the same board object, so tools that follow the play tell a new board by this.
+    /// </summary>
+    public int BoardsBuilt { get; private set; }
+
     protected override void OnCreate() => LoadData();
 
     /// <summary>
@@ -120,6 +126,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             ?? throw new InvalidOperationException($"template '{path}' has no board model");
         m_currentLevelModel.Init();
         CameraController.Instance.Reset(m_currentLevelModel.m_modelWidth);
+        BoardsBuilt++;
     }
 
     public void Reset()
