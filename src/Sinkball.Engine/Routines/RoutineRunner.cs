@@ -27,7 +27,7 @@ public sealed class RoutineRunner
             int n = 0;
             foreach (var r in m_routines)
             {
-                if (!r.IsFinished)
+                if (!r.IsFinished && r.State != RoutineState.Prepared)
                 {
                     n++;
                 }
@@ -178,12 +178,12 @@ public sealed class RoutineRunner
             Step(r);
         }
 
-        // Finished handles leave the list; a rearmed one may come back by a start.
+        // Finished handles leave the list, and so do those prepared again after they ended: a start brings them back.
         int kept = 0;
         for (int i = 0; i < m_routines.Count; i++)
         {
             var r = m_routines[i];
-            if (r.IsFinished)
+            if (r.IsFinished || r.State == RoutineState.Prepared)
             {
                 r.IsListed = false;
                 continue;

@@ -89,8 +89,14 @@ public sealed class Ball : Component
     /// </summary>
     internal void Reuse()
     {
-        m_dropTween?.Kill();
-        m_rotationAnim?.Stop();
+        // The drop back to as made: paused before its start, neither killed nor completed.
+        if (m_dropTween != null)
+        {
+            m_dropTween.Restart();
+            m_dropTween.Pause();
+        }
+
+        m_rotationAnim?.Rewind();
         if (model != null)
         {
             model.Transform.LocalRotation = Quaternion.Identity;
@@ -98,8 +104,7 @@ public sealed class Ball : Component
 
         if (_pathFollower != null)
         {
-            _pathFollower.StopFollowing();
-            _pathFollower.Resume();
+            _pathFollower.Reset();
             _pathFollower.Enabled = true;
         }
 

@@ -237,6 +237,7 @@ public sealed class LevelTemplates
             var obj = reused.SceneObject;
             obj.Name = name;
             obj.Transform.LocalPosition = position;
+            obj.GetComponent<Part>()!.Reuse();
             obj.GetComponent<ShapeRenderer>()!.Material.Color = color;
             reused.buttonTransform!.GetChild(0).SceneObject.GetComponent<ShapeRenderer>()!.Material.Color = color;
             reused.ballCount = data.Balls;
