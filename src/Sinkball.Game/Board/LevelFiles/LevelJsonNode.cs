@@ -8,31 +8,39 @@ namespace Sinkball.Game.Board.LevelFiles;
 /// </summary>
 internal sealed class LevelJsonNode
 {
+    // Values that hold none share these, never added to: most values of a level are numbers.
+    private static readonly List<LevelJsonNode> s_noItems = [];
+    private static readonly List<LevelJsonProperty> s_noProperties = [];
+
     public LevelJsonNode(JsonValueKind kind, int line)
     {
         Kind = kind;
         Line = line;
+        Items = kind == JsonValueKind.Array ? [] : s_noItems;
+        Properties = kind == JsonValueKind.Object ? [] : s_noProperties;
     }
 
     public JsonValueKind Kind { get; }
 
     public int Line { get; }
 
-    /// <summary>The text of a string, or the literal text of a number.</summary>
+    /// <summary>The text of a string, or the literal text of a number that is not a whole 32-bit integer.</summary>
     public string Text { get; init; } = string.Empty;
 
     /// <summary>The value of a number that is a whole 32-bit integer.</summary>
     public int? Integer { get; init; }
 
-    public List<LevelJsonNode> Items { get; } = [];
+    /// <summary>The values of an array (empty for any other value).</summary>
+    public List<LevelJsonNode> Items { get; }
 
-    public List<LevelJsonProperty> Properties { get; } = [];
+    /// <summary>The members of an object (empty for any other value).</summary>
+    public List<LevelJsonProperty> Properties { get; }
 
     /// <summary>How the value reads in a message: its text for strings and numbers, else its kind.</summary>
     public string Describe() => Kind switch
     {
         JsonValueKind.String => $"\"{Text}\"",
-        JsonValueKind.Number => Text,
+        JsonValueKind.Number => Integer?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? Text,
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.True => "true",
