@@ -8,6 +8,8 @@ namespace Sinkball.Game.Board.LevelFiles;
 /// </summary>
 internal sealed class LevelJsonNode
 {
+    private readonly string? m_text;
+
     // Values that hold none share these, never added to: most values of a level are numbers.
     private static readonly List<LevelJsonNode> s_noItems = [];
     private static readonly List<LevelJsonProperty> s_noProperties = [];
@@ -24,8 +26,15 @@ internal sealed class LevelJsonNode
 
     public int Line { get; }
 
-    /// <summary>The text of a string, or the literal text of a number that is not a whole 32-bit integer.</summary>
-    public string Text { get; init; } = string.Empty;
+    /// <summary>
+    /// The text of a string, or the literal text of a number; a whole 32-bit integer keeps only
+    /// its value, and its digits are written out when they are asked for (messages, settings).
+    /// </summary>
+    public string Text
+    {
+        get => m_text ?? (Integer is int value ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
+        init => m_text = value;
+    }
 
     /// <summary>The value of a number that is a whole 32-bit integer.</summary>
     public int? Integer { get; init; }
@@ -40,7 +49,7 @@ internal sealed class LevelJsonNode
     public string Describe() => Kind switch
     {
         JsonValueKind.String => $"\"{Text}\"",
-        JsonValueKind.Number => Integer?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? Text,
+        JsonValueKind.Number => Text,
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.True => "true",
