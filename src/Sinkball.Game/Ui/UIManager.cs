@@ -177,6 +177,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
     }
 
+    private const string LEVEL_LABEL = "LEVEL ";
+
     public void UpdateLevelUI()
     {
         int level = GameManager.Instance.CurrentLevel;
@@ -184,7 +186,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             // Formatted only when the number changes; Reset runs on every board.
             m_shownLevel = level;
-            levelText.Text = "LEVEL " + m_shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            levelText.SetNumber(LEVEL_LABEL, m_shownLevel);
         }
     }
 
