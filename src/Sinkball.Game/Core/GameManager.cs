@@ -162,9 +162,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
         if (k == 0)
         {
             keys.Clear();
-            foreach (var key in columns.Keys)
+
+            // The pairs, not Keys: a dictionary makes its key collection the first time it is asked.
+            foreach (var pair in columns)
             {
-                keys.Add(key);
+                keys.Add(pair.Key);
             }
 
             keys.Sort();
