@@ -7,7 +7,7 @@ namespace Sinkball.Game.Board;
 /// made once and kept, so that a board built again from kept pieces makes no strings. Kept per
 /// thread: the level checker builds boards on several at once.
 /// </summary>
-public static class BoardNames
+internal static class BoardNames
 {
     [ThreadStatic]
     private static string?[][]? t_cells;
