@@ -67,7 +67,7 @@ internal static class ChildCommands
             DebugDirect => DirectSideChild.Run(new DebugPanelTimeline(), assets, level, width, height),
             ScaleGame => ScaleBenchmark.RunChild(assets, level, width, height),
             PlayLevel => PlayLevelBenchmark.RunChild(assets, level, width, height),
-            CreateLevelCold => CreateLevelColdChild.Run(assets, level, warmUps: width, warmUpLevel: height),
+            CreateLevelCold => CreateLevelColdChild.Run(assets, level, warmUp: width != 0, levelCount: height),
             _ => Usage(args[0]),
         };
     }

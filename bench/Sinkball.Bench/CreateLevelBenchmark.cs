@@ -10,15 +10,14 @@ namespace Sinkball.Bench;
 /// LevelManager.CreateLevel of the largest board on the headless host with the game scene built
 /// as the game builds it, in the bench's own build (Release, JIT): cold, the first creation in a
 /// fresh process (a player's first board; median of several processes); the first time the
-/// level's file is read with the code warm from other levels; and warm, again and again once the
-/// file is known, as on a restart.
+/// level's file is read with the code warm from the other levels (<see cref="LevelWarmUp"/>);
+/// and warm, again and again once the file is known, as on a restart.
 /// </summary>
 internal sealed class CreateLevelBenchmark : IBenchmark
 {
     private const double GoalMs = 1.0;
     private const double ColdGoalMs = 100.0;
     private const int ColdRuns = 9;
-    private const int WarmUps = 100;
     private const int FirstReadRuns = 7;
 
     public string Name => "createlevel";
@@ -35,7 +34,6 @@ internal sealed class CreateLevelBenchmark : IBenchmark
 
         var assets = context.Assets;
         int largest = assets.LargestLevel;
-        int other = Enumerable.Range(1, assets.LevelCount).FirstOrDefault(n => n != largest, largest);
         Console.WriteLine($"  {assets.Describe}");
 
         var cold = new List<double>(ColdRuns);
@@ -44,27 +42,22 @@ internal sealed class CreateLevelBenchmark : IBenchmark
             cold.Add(ChildRun.Start("Sinkball.Bench", null, ChildCommands.Arguments(ChildCommands.CreateLevelCold, assets.Root, largest, 0, 0)).Number("cold-ms"));
         }
 
-        // A file is read once in a process: its first reading, with the code warm from another
-        // level (a player's first visit to a board in a running game), takes a process each too.
+        // A file is read once in a process: its first reading, with the code warm from the other
+        // levels (a player's first visit to a board in a running game), takes a process each too.
         var firstReads = new List<double>(FirstReadRuns);
         for (int i = 0; i < FirstReadRuns; i++)
         {
-            firstReads.Add(ChildRun.Start("Sinkball.Bench", null, ChildCommands.Arguments(ChildCommands.CreateLevelCold, assets.Root, largest, WarmUps, other)).Number("cold-ms"));
+            firstReads.Add(ChildRun.Start("Sinkball.Bench", null, ChildCommands.Arguments(ChildCommands.CreateLevelCold, assets.Root, largest, 1, assets.LevelCount)).Number("cold-ms"));
         }
 
         double firstMs = Stats.Median(firstReads);
 
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assets.Root, InMemoryStore = true });
-        DataManager.Level = other;
+        DataManager.Level = largest == 1 ? 2 : 1;
         GameScene.Build(host.Scene);
         host.Step();
         var levels = LevelManager.Instance;
-
-        for (int i = 0; i < WarmUps; i++)
-        {
-            levels.CreateLevel(other);
-            host.Step();
-        }
+        int warmUps = LevelWarmUp.Run(host, largest, assets.LevelCount);
 
         levels.CreateLevel(largest);
         host.Step();
@@ -98,14 +91,14 @@ internal sealed class CreateLevelBenchmark : IBenchmark
             string.Create(c, $"{firstMs:F3} ms median"),
             string.Create(c, $"< {GoalMs:F0} ms"),
             firstMs < GoalMs,
-            string.Create(c, $"{FirstReadRuns} processes, each after {WarmUps} creations of level {other}: {Stats.Join(firstReads, "F3")} ms"));
+            string.Create(c, $"{FirstReadRuns} processes, each after the other levels were created in turn until no method was compiled for {LevelWarmUp.QuietMilliseconds} ms: {Stats.Join(firstReads, "F3")} ms"));
         context.Report(
             Name,
             "creation again (file known)",
             string.Create(c, $"{Stats.Median(steady):F3} ms median"),
             string.Create(c, $"< {GoalMs:F0} ms"),
             Stats.Median(steady) < GoalMs,
-            string.Create(c, $"p90 {Stats.Percentile(steady, 0.9):F3} ms over the last {steady.Count} of {repeats} calls; {bytes / repeats / 1024.0:F0} KiB allocated a call"));
+            string.Create(c, $"p90 {Stats.Percentile(steady, 0.9):F3} ms over the last {steady.Count} of {repeats} calls, after {warmUps} creations of the other levels; {bytes / repeats:F0} B allocated a call"));
         Console.WriteLine(string.Create(c, $"  the frame after it (the new pieces' OnStart, the old board removed): {Stats.Median(frames.Skip(repeats / 3).ToList()):F3} ms median"));
         return 0;
     }

@@ -8,25 +8,22 @@ namespace Sinkball.Bench;
 
 /// <summary>
 /// One level creation whose file is read for the first time, in a process of its own, with the
-/// game scene built on the headless host as the game builds it. With no warm-ups it is the first
-/// creation in the process, so none of its code has run either (cold); with some, another level
-/// is created that many times first, so the code is warm and only the file is new.
+/// game scene built on the headless host as the game builds it. With no warm-up it is the first
+/// creation in the process, so none of its code has run either (cold); with one, the other
+/// levels of the catalogue are created first until the code has settled
+/// (<see cref="LevelWarmUp"/>), so the code is warm and only the file is new.
 /// </summary>
 internal static class CreateLevelColdChild
 {
-    public static int Run(string assetsRoot, int level, int warmUps, int warmUpLevel)
+    public static int Run(string assetsRoot, int level, bool warmUp, int levelCount)
     {
         using var host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot, InMemoryStore = true });
-        DataManager.Level = warmUps > 0 ? warmUpLevel : level;
+        DataManager.Level = warmUp ? (level == 1 ? 2 : 1) : level;
         GameScene.Build(host.Scene);
-        if (warmUps > 0)
+        if (warmUp)
         {
             host.Step();
-            for (int i = 0; i < warmUps; i++)
-            {
-                LevelManager.Instance.CreateLevel(warmUpLevel);
-                host.Step();
-            }
+            LevelWarmUp.Run(host, level, levelCount);
         }
 
         long start = Stopwatch.GetTimestamp();

@@ -40,7 +40,9 @@ internal sealed class PlayLevelBenchmark : IBenchmark
 
         context.Report(Name, "bytes per frame of play, average", string.Create(c, $"{bytes / frames:F1} B ({bytes} B in all)"), "0", bytes == 0);
         context.Report(Name, "bytes in the largest frame of play", string.Create(c, $"{most} B ({run.Text("alloc-most-label")})"), "0", most == 0);
-        Console.WriteLine(string.Create(c, $"    frames that build a board (no goal): {run.Text("build-frames")}, {run.Text("build-bytes")} B in all"));
+        Console.WriteLine(string.Create(c, $"    frames that build a board: {run.Text("build-frames")}, {run.Text("build-bytes")} B in all, the warm-up's first builds of each board included"));
+        double again = run.Number("again-most");
+        context.Report(Name, "bytes in a frame that builds a board again", string.Create(c, $"{again} B (largest of {run.Text("again-frames")}: NEXT and restarts after the warm-up)"), "0", again == 0);
         return 0;
     }
 
@@ -55,16 +57,21 @@ internal sealed class PlayLevelBenchmark : IBenchmark
         var bytes = new long[Capacity];
         var labels = new string[Capacity];
         var measured = new bool[Capacity];
+        var firstBuilds = new bool[Capacity];
         int count = 0;
         long last = 0;
-        LevelModel? board = null;
+        int built = -1;
         var status = GameStatus.Idle;
         bool measuring = false;
+        bool warmingUp = true;
+        long benchBytes = 0;
         string label = "start";
         host.BeforeFrame += frame =>
         {
             timeline.BeforeStep(frame);
             measuring = timeline.Measuring;
+            warmingUp = timeline.WarmingUp;
+            benchBytes += timeline.BenchBytes;
             label = timeline.Label;
             if (timeline.Done)
             {
@@ -74,20 +81,22 @@ internal sealed class PlayLevelBenchmark : IBenchmark
         host.AfterDraw += () =>
         {
             long now = GC.GetAllocatedBytesForCurrentThread();
-            var nowBoard = LevelManager.Instance.GetCurrentLevelModel();
+            int nowBuilt = LevelManager.Instance.BoardsBuilt;
             var nowStatus = GameManager.Instance.GetStatus();
             if (count < Capacity && last != 0)
             {
-                bytes[count] = now - last;
+                bytes[count] = now - last - benchBytes;
                 measured[count] = measuring;
-                labels[count] = nowBoard != board ? BuildLabel
+                firstBuilds[count] = warmingUp;
+                labels[count] = nowBuilt != built ? BuildLabel
                     : label != "play" ? label
                     : nowStatus != status ? (nowStatus == GameStatus.LevelPassed ? "win" : nowStatus == GameStatus.LevelFailed ? "loss" : "play")
                     : "play";
                 count++;
             }
 
-            board = nowBoard;
+            built = nowBuilt;
+            benchBytes = 0;
             status = nowStatus;
             last = now;
         };
@@ -101,6 +110,8 @@ internal sealed class PlayLevelBenchmark : IBenchmark
         int frames = 0;
         int builds = 0;
         long buildBytes = 0;
+        int againBuilds = 0;
+        long againMost = 0;
         var big = new List<(long Bytes, int At, string Label)>();
         for (int i = 0; i < count; i++)
         {
@@ -108,7 +119,13 @@ internal sealed class PlayLevelBenchmark : IBenchmark
             {
                 builds++;
                 buildBytes += bytes[i];
-                Console.WriteLine(string.Create(c, $"  build {i}: {bytes[i]} B"));
+                if (!firstBuilds[i])
+                {
+                    againBuilds++;
+                    againMost = Math.Max(againMost, bytes[i]);
+                }
+
+                Console.WriteLine(string.Create(c, $"  build {i}{(firstBuilds[i] ? " (warm-up: each board's first build)" : string.Empty)}: {bytes[i]} B"));
                 continue;
             }
 
@@ -137,7 +154,7 @@ internal sealed class PlayLevelBenchmark : IBenchmark
             Console.WriteLine(string.Create(c, $"  frame {at} ({what}): {b} B"));
         }
 
-        Console.WriteLine(string.Create(c, $"probe frames={frames} alloc-bytes={all} alloc-frames={allocating} alloc-most={most} build-frames={builds} build-bytes={buildBytes} log-errors={game.ErrorCount} order={timeline.Order}"));
+        Console.WriteLine(string.Create(c, $"probe frames={frames} alloc-bytes={all} alloc-frames={allocating} alloc-most={most} build-frames={builds} build-bytes={buildBytes} again-frames={againBuilds} again-most={againMost} log-errors={game.ErrorCount} order={timeline.Order}"));
         Console.WriteLine("probe alloc-most-label=" + (mostAt < 0 ? "none" : labels[mostAt].Replace(' ', '_')));
         return timeline.Done ? 0 : 1;
     }

@@ -27,6 +27,7 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
     private int m_next;
     private int m_countdown = PauseFrames;
     private LevelModel? m_board;
+    private int m_boardNumber;
 
     public WholeLevelTimeline(int level, LevelFile file)
     {
@@ -51,6 +52,15 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
         Restarted,
     }
 
+    /// <summary>In round 0, which builds each board for the first time; the boards built after it are built from kept pieces.</summary>
+    public bool WarmingUp => m_round == 0;
+
+    /// <summary>
+    /// Bytes the bench itself allocated in the frame about to be stepped (its own write of the
+    /// level to play to the store), to be taken off that frame's figure: they are not the game's.
+    /// </summary>
+    public long BenchBytes { get; private set; }
+
     /// <summary>Round 0 warms up; rounds 1 (won) and 2 (lost) are measured.</summary>
     public bool Measuring => m_round >= 1 && m_step != Step.Settle && !Done;
 
@@ -69,6 +79,7 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
         }
 
         Label = "play";
+        BenchBytes = 0;
         var board = LevelManager.Instance.GetCurrentLevelModel();
         switch (m_step)
         {
@@ -76,6 +87,7 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
                 if (--m_countdown == 0)
                 {
                     m_board = board;
+                    m_boardNumber = LevelManager.Instance.BoardsBuilt;
                     m_next = 0;
                     m_step = Step.FireInOrder;
                 }
@@ -103,12 +115,13 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
 
                 break;
             case Step.Coins:
-                if (board != m_board)
+                if (LevelManager.Instance.BoardsBuilt != m_boardNumber)
                 {
                     // The coins are up and the next board was built in the frame just shown: back to the level measured.
-                    DataManager.Level = m_level;
+                    SetLevel();
                     GameManager.Instance.Restart();
                     m_board = LevelManager.Instance.GetCurrentLevelModel();
+                    m_boardNumber = LevelManager.Instance.BoardsBuilt;
                     m_countdown = PauseFrames;
                     m_step = Step.LoseAll;
                 }
@@ -139,7 +152,7 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
             case Step.Restarted:
                 if (--m_countdown == 0)
                 {
-                    DataManager.Level = m_level;
+                    SetLevel();
                     GameManager.Instance.Restart();
                     m_round++;
                     Done = m_round > 1;
@@ -149,6 +162,13 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
 
                 break;
         }
+    }
+
+    private void SetLevel()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DataManager.Level = m_level;
+        BenchBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private void Fire(int index)

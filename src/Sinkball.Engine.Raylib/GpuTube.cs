@@ -9,9 +9,18 @@ internal sealed unsafe class GpuTube
 {
     private Mesh m_mesh;
 
-    public GpuTube(TubeRenderer owner) => Owner = owner;
+    // Filled again on each rebuild, so that a tube given new points makes no garbage.
+    private readonly TubeMesh m_data = new();
 
-    public TubeRenderer Owner { get; }
+    public TubeRenderer Owner { get; private set; } = null!;
+
+    /// <summary>Serves a tube (a new one, or another after this one's was dropped): its mesh is built at its next draw.</summary>
+    public void Attach(TubeRenderer owner)
+    {
+        Unload();
+        Owner = owner;
+        Version = -1;
+    }
 
     public Mesh Mesh => m_mesh;
 
@@ -25,7 +34,7 @@ internal sealed unsafe class GpuTube
     {
         Unload();
         Version = Owner.Version;
-        var data = Owner.BuildMesh();
+        var data = Owner.BuildMesh(m_data);
         if (data.TriangleCount == 0)
         {
             return;

@@ -43,6 +43,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<string> m_releaseScratch = new();
     private bool m_inFrame;
     private readonly List<GpuTube> m_tubes = new();
+
+    // Dropped tubes, their meshes unloaded, kept to serve the next tube that shows: boards built
+    // again from the same pieces then make no garbage for their tracks.
+    private readonly Stack<GpuTube> m_spareTubes = new();
     private readonly List<IOverlayRenderer> m_overlays = new();
     private readonly Mesh m_cube;
     private readonly Mesh m_sphere;
@@ -404,7 +408,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
             if (tube.RendererCache is not GpuTube gpu)
             {
-                gpu = new GpuTube(tube);
+                gpu = m_spareTubes.Count > 0 ? m_spareTubes.Pop() : new GpuTube();
+                gpu.Attach(tube);
                 tube.RendererCache = gpu;
                 m_tubes.Add(gpu);
             }
@@ -433,6 +438,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 gpu.Unload();
                 gpu.Owner.RendererCache = null;
                 m_tubes.RemoveAt(i);
+                m_spareTubes.Push(gpu);
             }
         }
     }

@@ -40,6 +40,14 @@ public sealed class ClipPlayer : Component
     /// <summary>Stops where it is; the object keeps its current pose.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Stops and goes back to the clip's start, showing its first pose (for objects used again).</summary>
+    public void Rewind()
+    {
+        IsPlaying = false;
+        PlaybackTime = 0f;
+        Clip?.Sample(SceneObject, 0f);
+    }
+
     protected internal override void OnEnable()
     {
         if (PlayOnEnable)

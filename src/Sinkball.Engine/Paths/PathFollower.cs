@@ -71,6 +71,16 @@ public sealed class PathFollower : Component
         m_generation++;
     }
 
+    /// <summary>Back to a follower never given a path (for objects used again): no path, at its start, not paused.</summary>
+    public void Reset()
+    {
+        StopFollowing();
+        m_distance = 0f;
+        m_nextPoint = 0;
+        m_atEnd = false;
+        m_paused = false;
+    }
+
     public void Pause() => m_paused = true;
 
     public void Resume() => m_paused = false;

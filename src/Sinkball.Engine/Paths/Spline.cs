@@ -23,7 +23,9 @@ public sealed class Spline : Component
     private readonly List<ControlPoint> m_points = new();
     private readonly List<Transform> m_seenChildren = new();
     private readonly List<bool> m_seenActive = new();
+    // Sized to the most points the path has had, so that a path given other points makes no garbage.
     private Vector3[] m_local = Array.Empty<Vector3>();
+    private int m_count;
     private float[] m_pointDistance = Array.Empty<float>();
     private float[] m_sampleDistance = Array.Empty<float>();
     private float[] m_sampleParam = Array.Empty<float>();
@@ -105,7 +107,7 @@ public sealed class Spline : Component
     public Vector3 GetLocalPositionAtDistance(float distance)
     {
         EnsureBuilt();
-        return m_local.Length switch
+        return m_count switch
         {
             0 => Vector3.Zero,
             1 => m_local[0],
@@ -128,13 +130,13 @@ public sealed class Spline : Component
     public Vector3 GetLocalDirectionAtDistance(float distance)
     {
         EnsureBuilt();
-        if (m_local.Length < 2)
+        if (m_count < 2)
         {
             return Vector3.UnitZ;
         }
 
         float param = DistanceToParam(distance);
-        int segments = m_local.Length - 1;
+        int segments = m_count - 1;
         int seg = Math.Min((int)param, segments - 1);
         float u = param - seg;
         const float h = 1e-3f;
@@ -166,7 +168,7 @@ public sealed class Spline : Component
     private bool TryChord(int segment, out Vector3 direction)
     {
         direction = default;
-        if (segment < 0 || segment >= m_local.Length - 1)
+        if (segment < 0 || segment >= m_count - 1)
         {
             return false;
         }
@@ -236,11 +238,13 @@ public sealed class Spline : Component
         }
 
         int n = m_points.Count;
-        if (m_local.Length != n)
+        if (m_local.Length < n)
         {
             m_local = new Vector3[n];
             m_pointDistance = new float[n];
         }
+
+        m_count = n;
 
         for (int i = 0; i < n; i++)
         {
@@ -315,7 +319,7 @@ public sealed class Spline : Component
 
         if (distance >= m_length)
         {
-            return m_local.Length - 1;
+            return m_count - 1;
         }
 
         int lo = 0;
@@ -340,14 +344,14 @@ public sealed class Spline : Component
 
     private Vector3 Evaluate(float param)
     {
-        int segments = m_local.Length - 1;
+        int segments = m_count - 1;
         int seg = Math.Clamp((int)param, 0, segments - 1);
         return EvaluateSegment(seg, Math.Clamp(param - seg, 0f, 1f));
     }
 
     private Vector3 EvaluateSegment(int seg, float u)
     {
-        int n = m_local.Length;
+        int n = m_count;
         var p1 = m_local[seg];
         var p2 = m_local[seg + 1];
         if (!m_smooth)

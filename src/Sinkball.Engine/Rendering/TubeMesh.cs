@@ -19,7 +19,11 @@ public sealed class TubeMesh
     private readonly List<Vector2> m_texCoords = new();
     private readonly List<ushort> m_indices = new();
 
-    private TubeMesh()
+    // The distinct points of the last build, kept so that a mesh built again makes no garbage.
+    private readonly List<Vector3> m_points = new();
+
+    /// <summary>An empty mesh, to be filled by <see cref="RebuildTube"/> or <see cref="RebuildRibbon"/>.</summary>
+    public TubeMesh()
     {
     }
 
@@ -40,10 +44,26 @@ public sealed class TubeMesh
     public static TubeMesh BuildTube(IReadOnlyList<Vector3> points, float radius, int sides)
     {
         var mesh = new TubeMesh();
+        mesh.RebuildTube(points, radius, sides);
+        return mesh;
+    }
+
+    /// <summary>A flat ribbon of the width through the points, facing up. Fewer than two distinct points give an empty mesh.</summary>
+    public static TubeMesh BuildRibbon(IReadOnlyList<Vector3> points, float width, Vector3 up)
+    {
+        var mesh = new TubeMesh();
+        mesh.RebuildRibbon(points, width, up);
+        return mesh;
+    }
+
+    /// <summary>Makes this mesh, in place, the round tube <see cref="BuildTube"/> gives.</summary>
+    public void RebuildTube(IReadOnlyList<Vector3> points, float radius, int sides)
+    {
+        var mesh = this;
         var pts = Distinct(points);
         if (pts.Count < 2 || radius <= 0f)
         {
-            return mesh;
+            return;
         }
 
         sides = Math.Max(3, sides);
@@ -90,17 +110,16 @@ public sealed class TubeMesh
 
         mesh.AddCap(pts, 0, sides, ring);
         mesh.AddCap(pts, pts.Count - 1, sides, ring);
-        return mesh;
     }
 
-    /// <summary>A flat ribbon of the width through the points, facing up. Fewer than two distinct points give an empty mesh.</summary>
-    public static TubeMesh BuildRibbon(IReadOnlyList<Vector3> points, float width, Vector3 up)
+    /// <summary>Makes this mesh, in place, the flat ribbon <see cref="BuildRibbon"/> gives.</summary>
+    public void RebuildRibbon(IReadOnlyList<Vector3> points, float width, Vector3 up)
     {
-        var mesh = new TubeMesh();
+        var mesh = this;
         var pts = Distinct(points);
         if (pts.Count < 2 || width <= 0f || up.LengthSquared() < 1e-10f)
         {
-            return mesh;
+            return;
         }
 
         if (pts.Count * 2 > ushort.MaxValue)
@@ -137,13 +156,17 @@ public sealed class TubeMesh
         {
             mesh.AddQuad(i * 2, (i * 2) + 1, (i + 1) * 2, ((i + 1) * 2) + 1);
         }
-
-        return mesh;
     }
 
-    private static List<Vector3> Distinct(IReadOnlyList<Vector3> points)
+    /// <summary>Empties the mesh and gives its list of the distinct, finite points, in order.</summary>
+    private List<Vector3> Distinct(IReadOnlyList<Vector3> points)
     {
-        var result = new List<Vector3>(points.Count);
+        m_positions.Clear();
+        m_normals.Clear();
+        m_texCoords.Clear();
+        m_indices.Clear();
+        var result = m_points;
+        result.Clear();
         for (int i = 0; i < points.Count; i++)
         {
             var p = points[i];

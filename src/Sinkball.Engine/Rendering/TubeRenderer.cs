@@ -65,9 +65,23 @@ public sealed class TubeRenderer : Component
     public void MarkChanged() => Version++;
 
     /// <summary>Builds the mesh for the current points, in the object's local frame.</summary>
-    public TubeMesh BuildMesh() => m_style == TubeStyle.Flat
-        ? TubeMesh.BuildRibbon(m_points, m_radius * 2f, Vector3.UnitY)
-        : TubeMesh.BuildTube(m_points, m_radius, m_sides);
+    public TubeMesh BuildMesh() => BuildMesh(new TubeMesh());
+
+    /// <summary>Builds the mesh for the current points into a mesh kept from before, which it returns.</summary>
+    public TubeMesh BuildMesh(TubeMesh into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (m_style == TubeStyle.Flat)
+        {
+            into.RebuildRibbon(m_points, m_radius * 2f, Vector3.UnitY);
+        }
+        else
+        {
+            into.RebuildTube(m_points, m_radius, m_sides);
+        }
+
+        return into;
+    }
 
     protected internal override void OnEnable() => Scene.Renderables.Add(this);
 

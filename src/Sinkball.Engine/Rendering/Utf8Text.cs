@@ -56,10 +56,24 @@ internal sealed class Utf8Text
     }
 
     /// <summary>Stores a whole number's digits; false, and nothing done, when they are the bytes held.</summary>
-    public bool SetNumber(int value)
+    public bool SetNumber(int value) => SetNumber(string.Empty, value);
+
+    /// <summary>
+    /// Stores a short text of letters, digits and spaces followed by a whole number's digits
+    /// ("LEVEL 12"), without making a string; false, and nothing done, when they are the bytes held.
+    /// </summary>
+    public bool SetNumber(string prefix, int value)
     {
-        Span<byte> digits = stackalloc byte[12];
-        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (prefix.Length > 40)
+        {
+            throw new ArgumentException("a label before a number is kept short", nameof(prefix));
+        }
+
+        Span<byte> digits = stackalloc byte[4 * 40 + 12];
+        int written = Encoding.UTF8.GetBytes(prefix, digits);
+        value.TryFormat(digits[written..], out int number, default, CultureInfo.InvariantCulture);
+        written += number;
         if (written == Length && digits[..written].SequenceEqual(m_bytes.AsSpan(0, written)))
         {
             return false;

@@ -3,7 +3,10 @@ using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Routines;
 
-/// <summary>A started routine. Handles are never reused, so a stale handle can only say Done or Stopped.</summary>
+/// <summary>
+/// A started routine. The runner never reuses a handle, so a stale handle can only say Done or
+/// Stopped; only its owner may prepare it again (<see cref="RoutineRunner.Rearm"/>).
+/// </summary>
 public sealed class RoutineHandle
 {
     internal RoutineHandle(Component owner, IEnumerator body)
@@ -23,6 +26,9 @@ public sealed class RoutineHandle
     internal double ResumeAt { get; set; }
 
     internal int ResumeFrame { get; set; }
+
+    /// <summary>True while the runner's list holds the handle.</summary>
+    internal bool IsListed { get; set; }
 
     /// <summary>Set when Stop is called while the routine's own step is running.</summary>
     internal bool StopRequested { get; set; }

@@ -27,7 +27,7 @@ public sealed class RoutineRunner
             int n = 0;
             foreach (var r in m_routines)
             {
-                if (!r.IsFinished)
+                if (!r.IsFinished && r.State != RoutineState.Prepared)
                 {
                     n++;
                 }
@@ -79,8 +79,44 @@ public sealed class RoutineRunner
             return;
         }
 
-        m_routines.Add(handle);
+        if (!handle.IsListed)
+        {
+            handle.IsListed = true;
+            m_routines.Add(handle);
+        }
+
         Step(handle);
+    }
+
+    /// <summary>
+    /// Prepares a finished routine again, to be started anew by <see cref="Start(RoutineHandle)"/>,
+    /// for a body that can start over (<see cref="SteppedRoutine"/>; an iterator refuses). Only the
+    /// owner that keeps the handle should do this: to anyone else the handle is a new routine.
+    /// A handle that is still prepared is left as it is; one that is running is refused.
+    /// </summary>
+    public void Rearm(RoutineHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.Owner.Scene != m_scene)
+        {
+            throw new InvalidOperationException("a routine is prepared on the scene of its owner");
+        }
+
+        if (handle.State == RoutineState.Prepared)
+        {
+            return;
+        }
+
+        if (!handle.IsFinished)
+        {
+            throw new InvalidOperationException("a routine is prepared again only once it has ended");
+        }
+
+        handle.Body.Reset();
+        handle.StopRequested = false;
+        handle.ResumeAt = 0;
+        handle.ResumeFrame = 0;
+        handle.State = RoutineState.Prepared;
     }
 
     /// <summary>Stops a routine; one stopped from inside its own step ends when that step returns.</summary>
@@ -142,7 +178,21 @@ public sealed class RoutineRunner
             Step(r);
         }
 
-        m_routines.RemoveAll(static r => r.IsFinished);
+        // Finished handles leave the list, and so do those prepared again after they ended: a start brings them back.
+        int kept = 0;
+        for (int i = 0; i < m_routines.Count; i++)
+        {
+            var r = m_routines[i];
+            if (r.IsFinished || r.State == RoutineState.Prepared)
+            {
+                r.IsListed = false;
+                continue;
+            }
+
+            m_routines[kept++] = r;
+        }
+
+        m_routines.RemoveRange(kept, m_routines.Count - kept);
     }
 
     [SuppressMessage("Design", "CA1031:Do not catch general exception types", Justification = "error boundary: a routine step that throws ends that routine only")]

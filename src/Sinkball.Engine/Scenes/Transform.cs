@@ -189,13 +189,19 @@ public sealed class Transform
     /// <summary>The direct child with this name, or a descendant by a path "A/B".</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+
+        // Walked part by part over the path itself: a board looks its pieces up as it is built.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current.m_children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
@@ -208,9 +214,13 @@ public sealed class Transform
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     internal void DetachForDestroy()

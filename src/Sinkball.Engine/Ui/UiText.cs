@@ -115,9 +115,12 @@ public sealed class UiText : Graphic
     }
 
     /// <summary>Shows a whole number; formats into the buffer without making a string, and only when it changed.</summary>
-    public void SetNumber(int value)
+    public void SetNumber(int value) => SetNumber(string.Empty, value);
+
+    /// <summary>Shows a one-line label followed by a whole number ("LEVEL 12"), formatted as <see cref="SetNumber(int)"/> is.</summary>
+    public void SetNumber(string prefix, int value)
     {
-        if (m_utf8.SetNumber(value))
+        if (m_utf8.SetNumber(prefix, value))
         {
             m_lineStarts[0] = 0;
             m_lineCount = 1;

@@ -83,6 +83,42 @@ public sealed class Ball : Component
         }
     }
 
+    /// <summary>
+    /// A ball taken again for a new board, placed in its shooter: as one made new. Nothing of the
+    /// board before stays: not its roll, its drop, its hole, its flight off the board, its pose.
+    /// </summary>
+    internal void Reuse()
+    {
+        // The drop back to as made: paused before its start, neither killed nor completed.
+        if (m_dropTween != null)
+        {
+            m_dropTween.Restart();
+            m_dropTween.Pause();
+        }
+
+        m_rotationAnim?.Rewind();
+        if (model != null)
+        {
+            model.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        if (_pathFollower != null)
+        {
+            _pathFollower.Reset();
+            _pathFollower.Enabled = true;
+        }
+
+        m_isFailed = false;
+        m_lastDirection = Vector3.Zero;
+        m_holeIndex = default;
+        IsInHole = false;
+        m_shooter = null;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = Vector3.One;
+
+        // The skin stays: balls in the pool hear skin changes as every ball does.
+    }
+
     /// <summary>Tells the ball which shooter holds it (when the shooter makes its balls).</summary>
     public void SetShooter(Shooter shooter) => m_shooter = shooter;
 

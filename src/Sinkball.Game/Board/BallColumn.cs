@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sinkball.Engine.Scenes;
 using Sinkball.Engine.Tweens;
 
@@ -15,6 +16,14 @@ public sealed class BallColumn : Component
     public Sequence Bob => m_bob ??= MakeBob();
 
     protected override void OnCreate() => _ = Bob;
+
+    /// <summary>A column taken again for a new board: still, where the template puts it, its bob ready to play from the start.</summary>
+    internal void Reuse()
+    {
+        m_bob?.Kill();
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
 
     private Sequence MakeBob()
     {

@@ -15,6 +15,22 @@ public sealed class IntoHoleEffect : Component
     /// <summary>The board that lent this effect; it goes back there instead of being destroyed.</summary>
     internal LevelModel? Lender { get; set; }
 
+    /// <summary>An effect taken again for a new board: hidden and still, lent by that board.</summary>
+    internal void Reuse(LevelModel lender)
+    {
+        SceneObject.SetActive(false);
+        Lender = lender;
+        m_age = 0f;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalScale = Vector3.One;
+        if (ring != null)
+        {
+            var c = ring.Material.Color;
+            ring.Material.Color = new Vector4(c.X, c.Y, c.Z, 1f);
+        }
+    }
+
     /// <summary>Starts the ring from its first look (a lent effect is played again and again).</summary>
     public void Play()
     {

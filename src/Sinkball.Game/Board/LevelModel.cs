@@ -33,6 +33,12 @@ public sealed class LevelModel : Component
     private readonly Stack<IntoHoleEffect> m_spareEffects = new();
     private int m_effectCount;
 
+    // Every piece the board placed itself, lent or not, so that all of them can go back to the pool.
+    private readonly List<IntoHoleEffect> m_effects = new();
+    private readonly List<SceneObject> m_floorTiles = new();
+    private readonly List<Part> m_scratchParts = new();
+    private readonly List<Shooter> m_scratchShooters = new();
+
     /// <summary>Into-hole effects made with a board: more than ever play at once on the largest one.</summary>
     public const int SPARE_EFFECTS = 8;
 
@@ -47,13 +53,18 @@ public sealed class LevelModel : Component
     /// <summary>Board columns that hold a hole, each of which gets a ball column as it fills.</summary>
     public int ColumnCount => m_spareColumns.Count + m_ballColumDict.Count;
 
+    /// <summary>Built by the level files' builder from the board pool: its pieces go back there when it is removed.</summary>
+    public bool IsPooled { get; internal set; }
+
     public void Init()
     {
         m_modelTransform = Transform.Find("Model");
         if (m_modelTransform != null)
         {
-            var parts = m_modelTransform.SceneObject.GetComponentsInChildren<Part>();
-            Log.Info("parts count : " + parts.Count);
+            var parts = m_scratchParts;
+            parts.Clear();
+            m_modelTransform.SceneObject.GetComponentsInChildren(parts);
+            Log.Info(BoardNames.Numbered("parts count : ", parts.Count));
             foreach (var part in parts)
             {
                 var local = part.Transform.LocalPosition;
@@ -77,7 +88,10 @@ public sealed class LevelModel : Component
             m_shooterTransform = m_modelTransform.Find("Shooters");
             if (m_shooterTransform != null)
             {
-                foreach (var shooter in m_shooterTransform.SceneObject.GetComponentsInChildren<Shooter>())
+                var shooters = m_scratchShooters;
+                shooters.Clear();
+                m_shooterTransform.SceneObject.GetComponentsInChildren(shooters);
+                foreach (var shooter in shooters)
                 {
                     shooter.SetLevelModel(this);
                     m_totalBallCount += shooter.ballCount;
@@ -91,8 +105,10 @@ public sealed class LevelModel : Component
             }
         }
 
-        Log.Info("m_modelWidth : " + m_modelWidth.ToString(CultureInfo.InvariantCulture));
-        Log.Info("m_modelHeight : " + m_modelHeight.ToString(CultureInfo.InvariantCulture));
+        m_scratchParts.Clear();
+        m_scratchShooters.Clear();
+        Log.Info(BoardNames.Numbered("m_modelWidth : ", m_modelWidth));
+        Log.Info(BoardNames.Numbered("m_modelHeight : ", m_modelHeight));
         m_modelWidth++;
         m_modelHeight++;
 
@@ -102,8 +118,9 @@ public sealed class LevelModel : Component
             {
                 if (!m_partPositionList.Contains(new Vector2(x, z)))
                 {
-                    var tile = Scene.Instantiate(FLOOR_TILE_PATH, Transform);
+                    var tile = BoardPool.Of(Scene).TakeFloorTile(Transform) ?? Scene.Instantiate(FLOOR_TILE_PATH, Transform);
                     tile.Transform.LocalPosition = new Vector3(x, 0, z);
+                    m_floorTiles.Add(tile);
                 }
             }
         }
@@ -199,11 +216,21 @@ public sealed class LevelModel : Component
 
     private IntoHoleEffect MakeEffect()
     {
+        var reused = BoardPool.Of(Scene).TakeEffect(Transform);
+        if (reused != null)
+        {
+            reused.Reuse(this);
+            m_effects.Add(reused);
+            m_effectCount++;
+            return reused;
+        }
+
         var obj = Scene.Instantiate(Part.EFFECT_PATH, Transform);
         var effect = obj.GetComponent<IntoHoleEffect>()
             ?? throw new InvalidOperationException($"template '{Part.EFFECT_PATH}' has no into-hole effect");
         effect.Lender = this;
         obj.SetActive(false);
+        m_effects.Add(effect);
         m_effectCount++;
         return effect;
     }
@@ -215,10 +242,18 @@ public sealed class LevelModel : Component
             return m_spareColumns[key];
         }
 
-        var obj = Scene.Instantiate(BALL_COLUMN_PATH, Transform);
-        obj.Name = "BallColumn_" + (key + 1).ToString(CultureInfo.InvariantCulture);
-        var column = obj.GetComponent<BallColumn>()
-            ?? throw new InvalidOperationException($"template '{BALL_COLUMN_PATH}' has no ball column");
+        var column = BoardPool.Of(Scene).TakeColumn(Transform);
+        if (column != null)
+        {
+            column.Reuse();
+        }
+        else
+        {
+            column = Scene.Instantiate(BALL_COLUMN_PATH, Transform).GetComponent<BallColumn>()
+                ?? throw new InvalidOperationException($"template '{BALL_COLUMN_PATH}' has no ball column");
+        }
+
+        column.SceneObject.Name = BoardNames.Numbered("BallColumn_", key + 1);
 
         if (spare)
         {
@@ -231,6 +266,14 @@ public sealed class LevelModel : Component
     public List<Ball> GetCurrentLevelBalls()
     {
         var balls = new List<Ball>();
+        GetCurrentLevelBalls(balls);
+        return balls;
+    }
+
+    /// <summary>Appends every shooter's balls to a list kept by the caller.</summary>
+    public void GetCurrentLevelBalls(List<Ball> balls)
+    {
+        ArgumentNullException.ThrowIfNull(balls);
         foreach (var shooter in m_shooterList)
         {
             var list = shooter.GetBalls();
@@ -239,8 +282,103 @@ public sealed class LevelModel : Component
                 balls.AddRange(list);
             }
         }
+    }
 
-        return balls;
+    /// <summary>
+    /// Takes the board out of the scene at once and gives every piece to the pool, to build the
+    /// next board from: balls, effects and columns first (they lie under the cells and the
+    /// root), then cells, floor tiles, shooters and paths, and the root with its frame last.
+    /// The board's own lists are emptied, as a new board's are.
+    /// </summary>
+    internal void ReleaseTo(BoardPool pool)
+    {
+        var model = Transform.Find("Model");
+        var shooterParent = model?.Find("Shooters");
+        if (shooterParent != null)
+        {
+            for (int i = 0; i < shooterParent.ChildCount; i++)
+            {
+                shooterParent.GetChild(i).SceneObject.GetComponent<Shooter>()?.ReleaseBalls(pool);
+            }
+        }
+
+        foreach (var effect in m_effects)
+        {
+            effect.Lender = null;
+            effect.SceneObject.SetActive(false);
+            pool.PutEffect(effect);
+        }
+
+        foreach (var column in m_ballColumDict.Values)
+        {
+            column.Reuse();
+            pool.PutColumn(column);
+        }
+
+        foreach (var column in m_spareColumns.Values)
+        {
+            pool.PutColumn(column);
+        }
+
+        foreach (var tile in m_floorTiles)
+        {
+            pool.PutFloorTile(tile);
+        }
+
+        if (model != null)
+        {
+            // From the end, so that taking each child out leaves the ones before where they are.
+            for (int i = model.ChildCount - 1; i >= 0; i--)
+            {
+                var part = model.GetChild(i).SceneObject.GetComponent<Part>();
+                if (part != null)
+                {
+                    pool.PutCell(part);
+                }
+            }
+
+            var paths = model.Find("Paths");
+            if (shooterParent != null)
+            {
+                for (int i = shooterParent.ChildCount - 1; i >= 0; i--)
+                {
+                    var shooter = shooterParent.GetChild(i).SceneObject.GetComponent<Shooter>();
+                    if (shooter != null)
+                    {
+                        pool.PutShooter(shooter);
+                    }
+                }
+            }
+
+            if (paths != null)
+            {
+                for (int i = paths.ChildCount - 1; i >= 0; i--)
+                {
+                    var path = paths.GetChild(i).SceneObject.GetComponent<Engine.Paths.Spline>();
+                    if (path != null)
+                    {
+                        pool.PutPath(path);
+                    }
+                }
+            }
+        }
+
+        m_modelTransform = null;
+        m_shooterTransform = null;
+        m_partPositionList.Clear();
+        m_partDict.Clear();
+        m_shooterList.Clear();
+        m_notShootShooterList.Clear();
+        m_totalBallCount = 0;
+        m_modelWidth = 0;
+        m_modelHeight = 0;
+        m_ballColumDict.Clear();
+        m_spareColumns.Clear();
+        m_spareEffects.Clear();
+        m_effects.Clear();
+        m_floorTiles.Clear();
+        m_effectCount = 0;
+        pool.PutBoard(this);
     }
 
     public Dictionary<int, BallColumn> GetBallColumDict() => m_ballColumDict;

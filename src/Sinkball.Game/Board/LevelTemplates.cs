@@ -27,8 +27,9 @@ public sealed class LevelTemplates
 
     private readonly Resources m_resources;
 
-    // Most recently used first.
-    private readonly List<(int Number, LevelFile File)> m_cache = new(KEPT_FILES + 1);
+    // Most recently used first, each with its builder, so that building a kept board again
+    // (a restart) neither looks for the file nor makes a builder.
+    private readonly List<(int Number, LevelFile File, TemplateBuilder Builder)> m_cache = new(KEPT_FILES + 1);
 
     public LevelTemplates(Resources resources) => m_resources = resources;
 
@@ -47,33 +48,41 @@ public sealed class LevelTemplates
             return null;
         }
 
+        int kept = IndexOf(number);
+        if (kept >= 0)
+        {
+            return m_cache[kept].Builder;
+        }
+
         if (m_resources.FindFile(FILE_PREFIX + number.ToString(CultureInfo.InvariantCulture), ".json") == null)
         {
             return null;
         }
 
-        return scene => Build(scene, Load(number), number);
+        return BuilderFor(number);
     }
 
     /// <summary>Reads and checks a level file, or gives it again while it is kept; a bad file throws with the file and line of each fault.</summary>
     public LevelFile Load(int number)
     {
-        for (int i = 0; i < m_cache.Count; i++)
+        int kept = IndexOf(number);
+        if (kept >= 0)
         {
-            if (m_cache[i].Number == number)
+            var hit = m_cache[kept];
+            if (kept > 0)
             {
-                var hit = m_cache[i];
-                m_cache.RemoveAt(i);
+                m_cache.RemoveAt(kept);
                 m_cache.Insert(0, hit);
-                return hit.File;
             }
+
+            return hit.File;
         }
 
         var resource = FILE_PREFIX + number.ToString(CultureInfo.InvariantCulture);
         var text = m_resources.LoadText(resource, ".json")
             ?? throw new FileNotFoundException($"level file '{resource}.json' not found");
         var level = LevelFileParser.Parse(text, "assets/" + resource + ".json");
-        m_cache.Insert(0, (number, level));
+        m_cache.Insert(0, (number, level, BuilderFor(number)));
         if (m_cache.Count > KEPT_FILES)
         {
             m_cache.RemoveAt(m_cache.Count - 1);
@@ -82,45 +91,105 @@ public sealed class LevelTemplates
         return level;
     }
 
+    // Apart from the lookups: a lambda there would make its closure on every call, kept board or not.
+    private TemplateBuilder BuilderFor(int number) => scene => Build(scene, Load(number), number);
+
+    private int IndexOf(int number)
+    {
+        for (int i = 0; i < m_cache.Count; i++)
+        {
+            if (m_cache[i].Number == number)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The numbers of the files kept parsed, most recently used first (for tests).</summary>
     public IReadOnlyList<int> KeptNumbers => m_cache.ConvertAll(entry => entry.Number);
 
+    /// <summary>
+    /// The board of a level file, built from the pieces of the boards before where the scene
+    /// kept them (<see cref="BoardPool"/>): the same tree, looks and start state as one made new.
+    /// </summary>
     public static SceneObject Build(Scene scene, LevelFile level, int number)
     {
-        var root = scene.CreateObject("Level_" + number.ToString(CultureInfo.InvariantCulture));
-        root.AddComponent<LevelModel>();
-        var model = scene.CreateObject("Model", root.Transform);
-
-        foreach (var cell in level.Cells)
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(level);
+        var pool = BoardPool.Of(scene);
+        var board = pool.TakeBoard();
+        SceneObject root;
+        Transform model;
+        SceneObject frame;
+        Transform shooters;
+        Transform paths;
+        if (board != null)
         {
-            BuildCell(scene, model.Transform, cell);
+            root = board.SceneObject;
+            root.Name = BoardNames.Numbered("Level_", number);
+            root.Transform.LocalPosition = Vector3.Zero;
+            model = root.Transform.Find("Model")!;
+            frame = model.Find("Frame")!.SceneObject;
+            shooters = model.Find("Shooters")!;
+            paths = model.Find("Paths")!;
+        }
+        else
+        {
+            root = scene.CreateObject(BoardNames.Numbered("Level_", number));
+            root.AddComponent<LevelModel>();
+            model = scene.CreateObject("Model", root.Transform).Transform;
+            frame = scene.CreateObject("Frame", model);
+            shooters = scene.CreateObject("Shooters", model).Transform;
+            paths = scene.CreateObject("Paths", model).Transform;
         }
 
-        BuildFrame(scene, model.Transform, level.Width, level.Height);
-        var shooters = scene.CreateObject("Shooters", model.Transform);
-        var paths = scene.CreateObject("Paths", model.Transform);
+        root.GetComponent<LevelModel>()!.IsPooled = true;
+        var cells = level.Cells;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            BuildCell(scene, pool, model, cells[i]);
+        }
+
+        // After the cells, in the order a board made new has them.
+        frame.Transform.SetParent(model, false);
+        shooters.SetParent(model, false);
+        paths.SetParent(model, false);
+        BuildFrame(frame, level.Width, level.Height);
         for (int i = 0; i < level.Shooters.Count; i++)
         {
-            BuildShooter(scene, shooters.Transform, paths.Transform, level.Shooters[i], i);
+            BuildShooter(scene, pool, shooters, paths, level.Shooters[i], i);
         }
 
         return root;
     }
 
-    private static void BuildCell(Scene scene, Transform parent, LevelCell cell)
+    private static void BuildCell(Scene scene, BoardPool pool, Transform parent, LevelCell cell)
     {
-        var name = string.Create(CultureInfo.InvariantCulture, $"Cell_{cell.Point.X}_{cell.Point.Z}");
+        bool hole = cell.Kind == LevelCellKind.Hole;
+        var name = BoardNames.Cell(cell.Point.X, cell.Point.Z);
+        var position = new Vector3(cell.Point.X, 0, cell.Point.Z);
+        var reused = pool.TakeCell(hole, parent);
+        if (reused != null)
+        {
+            reused.SceneObject.Name = name;
+            reused.Transform.LocalPosition = position;
+            reused.Reuse();
+            return;
+        }
+
         var obj = scene.CreateObject(name, parent);
-        obj.Transform.LocalPosition = new Vector3(cell.Point.X, 0, cell.Point.Z);
+        obj.Transform.LocalPosition = position;
         var part = obj.AddComponent<Part>();
-        if (cell.Kind == LevelCellKind.Hole)
+        if (hole)
         {
             part.partType = PartType.Groovy;
             BoardPrefabs.AddShape(obj, Shape.Box, new Vector3(0.96f, 0.14f, 0.96f), new Vector3(0, -0.07f, 0), BoardLook.HoleTile, 0.1f);
             var rim = scene.CreateObject("Rim", obj.Transform);
             BoardPrefabs.AddShape(rim, Shape.Cylinder, new Vector3(0.78f, 0.02f, 0.78f), new Vector3(0, 0.024f, 0), BoardLook.HoleRim, 0f);
-            var hole = scene.CreateObject("Hole", obj.Transform);
-            BoardPrefabs.AddShape(hole, Shape.Cylinder, new Vector3(0.66f, 0.02f, 0.66f), new Vector3(0, 0.03f, 0), BoardLook.HoleInside, 0f);
+            var inside = scene.CreateObject("Hole", obj.Transform);
+            BoardPrefabs.AddShape(inside, Shape.Cylinder, new Vector3(0.66f, 0.02f, 0.66f), new Vector3(0, 0.03f, 0), BoardLook.HoleInside, 0f);
         }
         else
         {
@@ -129,52 +198,81 @@ public sealed class LevelTemplates
         }
     }
 
-    /// <summary>A low rim around the board, where it meets the ground beyond.</summary>
-    private static void BuildFrame(Scene scene, Transform model, int width, int height)
+    /// <summary>A low rim around the board, where it meets the ground beyond: four boxes, made once and sized to each board.</summary>
+    private static void BuildFrame(SceneObject frame, int width, int height)
     {
-        var frame = scene.CreateObject("Frame", model);
         const float Thick = 0.14f;
         float w = width + (2 * Thick);
         float h = height + (2 * Thick);
         float cx = (width - 1) / 2f;
         float cz = (height - 1) / 2f;
         var y = -0.12f;
-        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, -0.5f - (Thick / 2f)), BoardLook.Rim, 0.2f);
-        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, height - 0.5f + (Thick / 2f)), BoardLook.Rim, 0.2f);
-        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(Thick, 0.3f, h), new Vector3(-0.5f - (Thick / 2f), y, cz), BoardLook.Rim, 0.2f);
-        BoardPrefabs.AddShape(frame, Shape.Box, new Vector3(Thick, 0.3f, h), new Vector3(width - 0.5f + (Thick / 2f), y, cz), BoardLook.Rim, 0.2f);
+        SetFrameSide(frame, 0, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, -0.5f - (Thick / 2f)));
+        SetFrameSide(frame, 1, new Vector3(w, 0.3f, Thick), new Vector3(cx, y, height - 0.5f + (Thick / 2f)));
+        SetFrameSide(frame, 2, new Vector3(Thick, 0.3f, h), new Vector3(-0.5f - (Thick / 2f), y, cz));
+        SetFrameSide(frame, 3, new Vector3(Thick, 0.3f, h), new Vector3(width - 0.5f + (Thick / 2f), y, cz));
     }
 
-    private static void BuildShooter(Scene scene, Transform shooters, Transform paths, LevelShooter data, int index)
+    private static void SetFrameSide(SceneObject frame, int side, Vector3 size, Vector3 offset)
+    {
+        if (side < frame.Components.Count && frame.Components[side] is ShapeRenderer shape)
+        {
+            shape.Size = size;
+            shape.Offset = offset;
+            return;
+        }
+
+        BoardPrefabs.AddShape(frame, Shape.Box, size, offset, BoardLook.Rim, 0.2f);
+    }
+
+    private static void BuildShooter(Scene scene, BoardPool pool, Transform shooters, Transform paths, LevelShooter data, int index)
     {
         var color = BoardLook.ShooterColor(index);
-        var obj = scene.CreateObject("Shooter_" + data.Id, shooters);
-        obj.Tag = InputManager.SHOOTER_TAG;
-        obj.Transform.LocalPosition = new Vector3(data.Cell.X, 0, data.Cell.Z);
-        obj.AddComponent<Part>().partType = PartType.Shooter;
-        var collider = obj.AddComponent<BoxCollider>();
+        var name = BoardNames.Lettered("Shooter_", data.Id);
+        var position = new Vector3(data.Cell.X, 0, data.Cell.Z);
+        var spline = BuildPath(scene, pool, paths, data, index);
+        var reused = pool.TakeShooter(shooters);
+        if (reused != null)
+        {
+            var obj = reused.SceneObject;
+            obj.Name = name;
+            obj.Transform.LocalPosition = position;
+            obj.GetComponent<Part>()!.Reuse();
+            obj.GetComponent<ShapeRenderer>()!.Material.Color = color;
+            reused.buttonTransform!.GetChild(0).SceneObject.GetComponent<ShapeRenderer>()!.Material.Color = color;
+            reused.ballCount = data.Balls;
+            reused._pathSpline = spline;
+            reused.Reuse();
+            return;
+        }
+
+        var shooterObj = scene.CreateObject(name, shooters);
+        shooterObj.Tag = InputManager.SHOOTER_TAG;
+        shooterObj.Transform.LocalPosition = position;
+        shooterObj.AddComponent<Part>().partType = PartType.Shooter;
+        var collider = shooterObj.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0, 0.6f, 0);
         collider.Size = new Vector3(1f, 1.2f, 1f);
 
         // The base the balls wait on, and the pillar at its back that carries the button.
-        BoardPrefabs.AddShape(obj, Shape.Box, new Vector3(0.9f, 0.3f, 0.9f), new Vector3(0, 0.15f, 0), color, 0.3f);
-        var ballParent = scene.CreateObject("BallParent", obj.Transform);
+        BoardPrefabs.AddShape(shooterObj, Shape.Box, new Vector3(0.9f, 0.3f, 0.9f), new Vector3(0, 0.15f, 0), color, 0.3f);
+        var ballParent = scene.CreateObject("BallParent", shooterObj.Transform);
 
         // The body stands up from the base; its local z axis points up, so the button sinks
         // by lowering its local z. It is squat (scaled down along its z) so that, seen from the
         // camera, the shooter stays on its own cell and does not hide the cell in front.
-        var body = scene.CreateObject("Body", obj.Transform);
+        var body = scene.CreateObject("Body", shooterObj.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
         body.Transform.LocalEulerAngles = new Vector3(-90f, 0, 0);
         body.Transform.LocalScale = new Vector3(1f, 1f, 0.55f);
         BoardPrefabs.AddShape(body, Shape.Box, new Vector3(0.7f, 0.24f, 0.9f), new Vector3(0, 0, 0.45f), BoardLook.Pillar, 0.3f);
         var button = scene.CreateObject("Button", body.Transform);
-        button.Transform.LocalPosition = new Vector3(0, 0, 1.0f);
+        button.Transform.LocalPosition = Shooter.BUTTON_UP;
         var cap = scene.CreateObject("Cap", button.Transform);
         cap.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
         BoardPrefabs.AddShape(cap, Shape.Cylinder, new Vector3(0.5f, 0.3f, 0.5f), Vector3.Zero, color, 0.5f);
 
-        var countObj = scene.CreateObject("BallCount", obj.Transform);
+        var countObj = scene.CreateObject("BallCount", shooterObj.Transform);
         countObj.Transform.LocalPosition = new Vector3(0, 0.95f, 0.3f);
         var count = countObj.AddComponent<Text3D>();
         count.Size = 0.42f;
@@ -185,38 +283,79 @@ public sealed class LevelTemplates
         count.Outline = 0.09f;
         count.Billboard = true;
 
-        // The path, in the frame of the cells, with its track drawn on the board.
-        var pathObj = scene.CreateObject("Path_" + data.Id, paths);
-        var spline = pathObj.AddComponent<Spline>();
-        var points = new List<Vector3>(data.Path.Count);
-        foreach (var p in data.Path)
-        {
-            points.Add(new Vector3(p.X, 0, p.Z));
-        }
-
-        foreach (var p in points)
-        {
-            spline.AddControlPoint(p);
-        }
-
-        var track = pathObj.AddComponent<TubeRenderer>();
-        var lifted = new List<Vector3>(points.Count);
-        float lift = 0.006f + (0.002f * index); // under the holes, which sit on the track
-        foreach (var p in points)
-        {
-            lifted.Add(p + new Vector3(0, lift, 0));
-        }
-
-        track.Points = lifted;
-        track.Style = TubeStyle.Flat;
-        track.Width = 0.3f;
-        track.Material = new Material(BoardLook.TrackColor(index), 0f);
-
-        var shooter = obj.AddComponent<Shooter>();
+        var shooter = shooterObj.AddComponent<Shooter>();
         shooter.ballCount = data.Balls;
         shooter.ballParent = ballParent.Transform;
         shooter.buttonTransform = button.Transform;
         shooter.ballCountText = count;
         shooter._pathSpline = spline;
+    }
+
+    /// <summary>The path, in the frame of the cells, with its track drawn on the board.</summary>
+    private static Spline BuildPath(Scene scene, BoardPool pool, Transform paths, LevelShooter data, int index)
+    {
+        var name = BoardNames.Lettered("Path_", data.Id);
+        var spline = pool.TakePath(paths);
+        TubeRenderer track;
+        if (spline != null)
+        {
+            spline.SceneObject.Name = name;
+            track = spline.GetComponent<TubeRenderer>()!;
+        }
+        else
+        {
+            var pathObj = scene.CreateObject(name, paths);
+            spline = pathObj.AddComponent<Spline>();
+            track = pathObj.AddComponent<TubeRenderer>();
+            track.Style = TubeStyle.Flat;
+            track.Width = 0.3f;
+            track.Material = new Material(BoardLook.TrackColor(index), 0f);
+        }
+
+        // One control point a cell: the points kept from before are moved, missing ones made, extra ones put aside.
+        var path = data.Path;
+        var children = spline.Transform;
+        for (int i = 0; i < path.Count; i++)
+        {
+            var p = new Vector3(path[i].X, 0, path[i].Z);
+            if (i < children.ChildCount)
+            {
+                var point = children.GetChild(i);
+                point.LocalPosition = p;
+                point.SceneObject.SetActive(true);
+            }
+            else
+            {
+                spline.AddControlPoint(p);
+            }
+        }
+
+        for (int i = path.Count; i < children.ChildCount; i++)
+        {
+            children.GetChild(i).SceneObject.SetActive(false);
+        }
+
+        // The track lies under the holes, which sit on it; its mesh is made again only when it moved.
+        float lift = 0.006f + (0.002f * index);
+        track.Material.Color = BoardLook.TrackColor(index);
+        var lifted = track.Points as List<Vector3> ?? new List<Vector3>(path.Count);
+        bool same = lifted.Count == path.Count;
+        for (int i = 0; same && i < path.Count; i++)
+        {
+            same = lifted[i] == new Vector3(path[i].X, lift, path[i].Z);
+        }
+
+        if (!same)
+        {
+            lifted.Clear();
+            for (int i = 0; i < path.Count; i++)
+            {
+                lifted.Add(new Vector3(path[i].X, lift, path[i].Z));
+            }
+
+            track.Points = lifted;
+        }
+
+        return spline;
     }
 }

@@ -30,6 +30,14 @@ public sealed class Part : Component
 
     public Vector2 GetIndex() => m_index;
 
+    /// <summary>A cell taken again for a new board, where it has been placed: empty, as one made new, with its index read now (it has started already).</summary>
+    internal void Reuse()
+    {
+        isFulled = false;
+        Board = null;
+        m_index = new Vector2(Transform.LocalPosition.X, Transform.LocalPosition.Z);
+    }
+
     /// <summary>The board that indexed this cell; it lends the into-hole effect.</summary>
     internal LevelModel? Board { get; set; }
 

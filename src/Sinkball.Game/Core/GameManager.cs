@@ -1,4 +1,3 @@
-using System.Collections;
 using Sinkball.Engine.Logging;
 using Sinkball.Engine.Routines;
 using Sinkball.Engine.Storage;
@@ -25,6 +24,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     // The win's bobbing columns, made with the board so that the win itself makes nothing.
     private readonly List<int> m_columnKeys = new();
     private RoutineHandle? m_celebrate;
+    private static readonly WaitForSeconds s_betweenColumns = Wait.Seconds(0.3f);
 
     /// <summary>True on the levels that show the tutorial hand (1 to <see cref="GameConfig.GUIDE_LEVEL"/>).</summary>
     public static bool IsNeedGuide => Instance.m_currentLevel <= GameConfig.GUIDE_LEVEL;
@@ -50,7 +50,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         LevelManager.Instance.CreateLevel(m_currentLevel);
         var board = LevelManager.Instance.GetCurrentLevelModel();
-        m_celebrate = PrepareRoutine(PlayBallCelebrateIEnumerator());
+        m_celebrate ??= PrepareRoutine(new SteppedRoutine(CelebrateStep));
         int columns = board?.ColumnCount ?? 0;
         m_columnKeys.EnsureCapacity(columns);
         m_ballSequenceList.EnsureCapacity(columns);
@@ -87,8 +87,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
         using var save = PlayerPrefs.BeginBatch();
         m_currentLevel = Math.Min(m_currentLevel, int.MaxValue - 1) + 1;
         DataManager.Level = m_currentLevel;
-        var celebrate = m_celebrate ?? PrepareRoutine(PlayBallCelebrateIEnumerator());
-        m_celebrate = null;
+        var celebrate = m_celebrate ??= PrepareRoutine(new SteppedRoutine(CelebrateStep));
+        StopRoutine(celebrate);
+        Scene.Routines.Rearm(celebrate);
         StartRoutine(celebrate);
         AudioManager.Instance.PlayOneShot(AudioClips.WIN);
         CorvaneHub.OnGameFinished(levelPlayed, true);
@@ -148,34 +149,37 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     public bool IsPlaying() => m_gameStatus == GameStatus.Playing;
 
-    private IEnumerator PlayBallCelebrateIEnumerator()
+    /// <summary>Step k of the win's wave: the k-th filled column from the left starts to bob, the next 0.3 s later.</summary>
+    private object? CelebrateStep(int k)
     {
         var columns = LevelManager.Instance.GetCurrentLevelModel()?.GetBallColumDict();
         if (columns == null || columns.Count == 0)
         {
-            yield break;
+            return null;
         }
 
         var keys = m_columnKeys;
-        keys.Clear();
-        foreach (var key in columns.Keys)
+        if (k == 0)
         {
-            keys.Add(key);
-        }
+            keys.Clear();
 
-        keys.Sort();
-        for (int i = 0; i < keys.Count; i++)
-        {
-            var column = columns[keys[i]];
-            if (column == null || column.IsDestroyed)
+            // The pairs, not Keys: a dictionary makes its key collection the first time it is asked.
+            foreach (var pair in columns)
             {
-                yield break;
+                keys.Add(pair.Key);
             }
 
-            var sequence = column.Bob;
-            sequence.Restart();
-            m_ballSequenceList.Add(sequence);
-            yield return Wait.Seconds(0.3f);
+            keys.Sort();
         }
+
+        if (k >= keys.Count || !columns.TryGetValue(keys[k], out var column) || column == null || column.IsDestroyed)
+        {
+            return null;
+        }
+
+        var sequence = column.Bob;
+        sequence.Restart();
+        m_ballSequenceList.Add(sequence);
+        return s_betweenColumns;
     }
 }

@@ -23,6 +23,10 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     public Dictionary<int, LevelBean> levelDict = new();
     private LevelModel? m_currentLevelModel;
     private readonly List<string> m_dataErrors = new();
+    private readonly List<Ball> m_balls = new();
+
+    // The template path of each catalogue entry, made once: a board is built on every restart.
+    private readonly Dictionary<int, string> m_templatePaths = new();
 
     /// <summary>
     /// Why the levels cannot be played, each as "file:line: reason": the catalogue's faults found
@@ -30,6 +34,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
     /// any, no board is built and the game shows them on its error screen.
     /// </summary>
     public IReadOnlyList<string> DataErrors => m_dataErrors;
+
+    /// <summary>
+    /// Boards built so far. Boards are built again in place from the pieces of the ones before,
+    /// often into the same board object, so tools that follow the play tell a new board by this.
+    /// </summary>
+    public int BoardsBuilt { get; private set; }
 
     protected override void OnCreate() => LoadData();
 
@@ -95,7 +105,12 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
         }
 
         var entry = GetLevelData(level);
-        var path = TemplatePath(entry.Level);
+        if (!m_templatePaths.TryGetValue(entry.Level, out var path))
+        {
+            path = TemplatePath(entry.Level);
+            m_templatePaths.Add(entry.Level, path);
+        }
+
         SceneObject board;
         try
         {
@@ -111,6 +126,7 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             ?? throw new InvalidOperationException($"template '{path}' has no board model");
         m_currentLevelModel.Init();
         CameraController.Instance.Reset(m_currentLevelModel.m_modelWidth);
+        BoardsBuilt++;
     }
 
     public void Reset()
@@ -121,15 +137,31 @@ public sealed class LevelManager : MonoSingleton<LevelManager>
             return;
         }
 
-        var balls = m_currentLevelModel.GetCurrentLevelBalls();
+        var board = m_currentLevelModel;
+        var balls = m_balls;
+        board.GetCurrentLevelBalls(balls);
         foreach (var ball in balls)
         {
             Scene.Tweens.KillTarget(ball.Transform);
-            ball.SceneObject.Destroy();
+            if (!board.IsPooled)
+            {
+                ball.SceneObject.Destroy();
+            }
         }
 
         balls.Clear();
-        m_currentLevelModel.SceneObject.Destroy();
+
+        // A board built from level files goes back to the pool at once, piece by piece, and the
+        // next board is built from it: it is out of the scene, not updated, drawn or hit.
+        if (board.IsPooled)
+        {
+            board.ReleaseTo(BoardPool.Of(Scene));
+        }
+        else
+        {
+            board.SceneObject.Destroy();
+        }
+
         m_currentLevelModel = null;
     }
 

@@ -50,7 +50,8 @@ public sealed class LevelAutoPlayer : Component
         m_routine = null;
     }
 
-    private static bool IsCurrent(LevelModel board) => LevelManager.Instance.GetCurrentLevelModel() == board && !board.IsDestroyed;
+    private static bool IsCurrent(LevelModel board, int built) =>
+        LevelManager.Instance.GetCurrentLevelModel() == board && !board.IsDestroyed && LevelManager.Instance.BoardsBuilt == built;
 
     private IEnumerator PlayIEnumerator()
     {
@@ -58,6 +59,7 @@ public sealed class LevelAutoPlayer : Component
         while (true)
         {
             var board = LevelManager.Instance.GetCurrentLevelModel();
+            int built = LevelManager.Instance.BoardsBuilt;
             if (board == null)
             {
                 Log.Warning("solve: there is no board to play");
@@ -68,7 +70,7 @@ public sealed class LevelAutoPlayer : Component
             while (!HintGuide.IsSettled(board) || Scene.IsPaused)
             {
                 yield return Wait.NextFrame;
-                if (!IsCurrent(board))
+                if (!IsCurrent(board, built))
                 {
                     Log.Info("solve: the board was replaced, stopped");
                     yield break;

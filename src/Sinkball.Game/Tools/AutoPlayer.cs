@@ -28,6 +28,7 @@ public sealed class AutoPlayer
     // The order of the board in play only: a restart finds it, and a long run does not keep one a board.
     private int m_orderEntry = -1;
     private LevelModel? m_board;
+    private int m_boardNumber;
     private string m_order = string.Empty;
     private int m_next;
     private Shooter? m_fired;
@@ -60,7 +61,7 @@ public sealed class AutoPlayer
             return;
         }
 
-        if (board != m_board)
+        if (board != m_board || LevelManager.Instance.BoardsBuilt != m_boardNumber)
         {
             StartBoard(board);
         }
@@ -85,6 +86,7 @@ public sealed class AutoPlayer
     private void StartBoard(LevelModel board)
     {
         m_board = board;
+        m_boardNumber = LevelManager.Instance.BoardsBuilt;
         m_order = OrderFor(LevelManager.Instance.GetLevelData(GameManager.Instance.CurrentLevel).Level);
         m_next = 0;
         m_fired = null;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Sinkball.Engine.Animation;
 using Sinkball.Engine.Rendering;
@@ -49,8 +48,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     // Made ahead of the win that plays them (see Reset): the pause before NEXT shows, the coins'
     // flight with its coins and their tweens, shown and hidden rather than made and destroyed.
+    // Made once and played again at every win and every NEXT, so neither those frames nor the
+    // frames that build the next board make anything.
     private RoutineHandle? m_showResult;
     private RoutineHandle? m_flyCoinRoutine;
+    private int m_flyPhase;
+    private ClipPlayer? m_flyBurst;
+    private static readonly WaitForSeconds s_resultPause = Wait.Seconds(0.5f);
+    private static readonly WaitForSeconds s_flyStart = Wait.Seconds(0.1f);
+    private static readonly WaitForSeconds s_flyUp = Wait.Seconds(0.4f);
+    private static readonly WaitForSeconds s_flyEnd = Wait.Seconds(0.5f);
     private SceneObject? m_flyCoin;
     private readonly List<Tween> m_coinTweens = new();
     private int m_shownLevel = -1;
@@ -95,10 +102,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
         // The pause before NEXT shows is made here, with the board, so the win itself makes nothing.
         if (m_showResult == null && nextLevelBtn != null)
         {
-            m_showResult = PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
+            m_showResult = PrepareRoutine(new SteppedRoutine(ShowResultStep));
         }
 
-        m_flyCoinRoutine ??= PrepareRoutine(FlyCoinIEnumerator());
+        m_flyCoinRoutine ??= PrepareRoutine(new SteppedRoutine(FlyCoinStep, EndFlyCoin));
         EnsureFlyCoin();
 
         hintGuide?.OnReset();
@@ -129,8 +136,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         hintGuide?.End();
         if (nextLevelBtn != null)
         {
-            var showResult = m_showResult ?? PrepareRoutine(ShowResultIEnumerator(nextLevelBtn));
-            m_showResult = null;
+            var showResult = m_showResult ??= PrepareRoutine(new SteppedRoutine(ShowResultStep));
+            StopRoutine(showResult);
+            Scene.Routines.Rearm(showResult);
             StartRoutine(showResult);
         }
     }
@@ -153,7 +161,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return;
         }
 
-        if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending)
+        // A shooter of a board that has gone is destroyed, or waits out of the scene in the board pool.
+        if (!GameManager.IsNeedGuide || !isShow || shooter == null || shooter.IsDestroyed || shooter.SceneObject.IsDestroyPending
+            || !shooter.SceneObject.ActiveInHierarchy)
         {
             SetVisible(guideUI, false);
             return;
@@ -167,6 +177,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         }
     }
 
+    private const string LEVEL_LABEL = "LEVEL ";
+
     public void UpdateLevelUI()
     {
         int level = GameManager.Instance.CurrentLevel;
@@ -174,7 +186,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
         {
             // Formatted only when the number changes; Reset runs on every board.
             m_shownLevel = level;
-            levelText.Text = "LEVEL " + m_shownLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            levelText.SetNumber(LEVEL_LABEL, m_shownLevel);
         }
     }
 
@@ -287,8 +299,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
         m_isNextLevelAnimationPlaying = true;
         ClickSound();
-        var fly = m_flyCoinRoutine ?? PrepareRoutine(FlyCoinIEnumerator());
-        m_flyCoinRoutine = null;
+        var fly = m_flyCoinRoutine ??= PrepareRoutine(new SteppedRoutine(FlyCoinStep, EndFlyCoin));
+        Scene.Routines.Rearm(fly);
         StartRoutine(fly);
     }
 
@@ -311,59 +323,95 @@ public sealed class UIManager : MonoSingleton<UIManager>
         return true;
     }
 
-    public IEnumerator ShowResultIEnumerator(Button btn)
+    /// <summary>The pause before NEXT shows on the win screen: the button comes back after 0.5 s.</summary>
+    private object? ShowResultStep(int step)
     {
-        btn.Interactable = false;
-        btn.SceneObject.SetActive(false);
-        yield return Wait.Seconds(0.5f);
+        var btn = nextLevelBtn;
+        if (btn == null)
+        {
+            return null;
+        }
+
+        if (step == 0)
+        {
+            btn.Interactable = false;
+            btn.SceneObject.SetActive(false);
+            return s_resultPause;
+        }
+
         btn.SceneObject.SetActive(true);
         btn.Interactable = true;
+        return null;
     }
 
-    public IEnumerator FlyCoinIEnumerator()
+    /// <summary>
+    /// The coin flight after NEXT, one call a step: a short pause, the coins' burst, their flight
+    /// to the counter, the counter's update, and the next board.
+    /// </summary>
+    private object? FlyCoinStep(int step)
     {
-        SceneObject? flyCoin = null;
-        try
+        if (step == 0)
         {
-            yield return Wait.Seconds(0.1f);
+            m_flyPhase = 0;
+            return s_flyStart;
+        }
 
-            flyCoin = EnsureFlyCoin();
-
-            // Shown, it plays its burst from the start.
-            flyCoin.SetActive(true);
-            var burst = flyCoin.GetComponent<ClipPlayer>();
-            while (burst != null && burst.IsPlaying)
+        switch (m_flyPhase)
+        {
+            case 0:
             {
-                yield return Wait.NextFrame;
+                // Shown, it plays its burst from the start.
+                var flyCoin = EnsureFlyCoin();
+                flyCoin.SetActive(true);
+                m_flyBurst = flyCoin.GetComponent<ClipPlayer>();
+                m_flyPhase = 1;
+                goto case 1;
             }
 
-            if (coinImage != null)
-            {
-                var target = coinImage.Transform.Position;
-                for (int i = 0; i < m_coinTweens.Count; i++)
+            case 1:
+                if (m_flyBurst != null && m_flyBurst.IsPlaying)
                 {
-                    m_coinTweens[i].ChangeEndValue(target).Restart();
+                    return Wait.NextFrame;
                 }
-            }
 
-            yield return Wait.Seconds(0.4f);
-            UpdateCoin(CoinManager.Instance.GetCoin(), true);
-            HideFlyCoin();
-            yield return Wait.Seconds(0.5f);
+                if (coinImage != null)
+                {
+                    var target = coinImage.Transform.Position;
+                    for (int i = 0; i < m_coinTweens.Count; i++)
+                    {
+                        m_coinTweens[i].ChangeEndValue(target).Restart();
+                    }
+                }
 
-            GameManager.Instance.NextLevel();
-            if (CorvaneHub.IsNeedRateUsApp(GameManager.Instance.CurrentLevel))
-            {
-                CorvaneHub.RateUsApp();
-            }
+                m_flyPhase = 2;
+                return s_flyUp;
+
+            case 2:
+                UpdateCoin(CoinManager.Instance.GetCoin(), true);
+                HideFlyCoin();
+                m_flyPhase = 3;
+                return s_flyEnd;
+
+            default:
+                GameManager.Instance.NextLevel();
+                if (CorvaneHub.IsNeedRateUsApp(GameManager.Instance.CurrentLevel))
+                {
+                    CorvaneHub.RateUsApp();
+                }
+
+                return null;
         }
-        finally
-        {
-            // However the sequence ends (run out, stopped, a next board that fails to build), no
-            // coin is left on screen and the button works again.
-            HideFlyCoin();
-            m_isNextLevelAnimationPlaying = false;
-        }
+    }
+
+    /// <summary>
+    /// However the flight ends (run out, stopped, a next board that fails to build), no coin is
+    /// left on screen and the button works again.
+    /// </summary>
+    private void EndFlyCoin()
+    {
+        m_flyBurst = null;
+        HideFlyCoin();
+        m_isNextLevelAnimationPlaying = false;
     }
 
     /// <summary>The coins of the flight, made once (hidden, with a paused tween for each coin) and shown for each flight.</summary>

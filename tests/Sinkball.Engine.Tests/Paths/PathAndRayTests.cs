@@ -198,4 +198,41 @@ public sealed class PathAndRayTests
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.False(Engine.Collision.Physics.Raycast(host.Scene, new Ray(new Vector3(0, 0.5f, 0), -Vector3.UnitZ), out _));
     }
+    [Fact]
+    public void A_path_moved_to_fewer_points_than_it_had_is_the_path_through_those_points()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { InMemoryStore = true });
+        var used = host.Scene.CreateObject("used").AddComponent<Spline>();
+        foreach (var p in new[] { Vector3.Zero, new Vector3(0, 0, 1), new Vector3(0, 0, 2), new Vector3(1, 0, 2), new Vector3(2, 0, 2) })
+        {
+            used.AddControlPoint(p);
+        }
+
+        Assert.InRange(used.Length, 3.9f, 4.1f);
+
+        // Moved and cut down to three points (the others put aside), as a board built again does.
+        var points = new[] { new Vector3(3, 0, 0), new Vector3(4, 0, 0), new Vector3(4, 0, 1) };
+        for (int i = 0; i < 3; i++)
+        {
+            used.Transform.GetChild(i).LocalPosition = points[i];
+        }
+
+        used.Transform.GetChild(3).SceneObject.SetActive(false);
+        used.Transform.GetChild(4).SceneObject.SetActive(false);
+        var fresh = host.Scene.CreateObject("fresh").AddComponent<Spline>();
+        foreach (var p in points)
+        {
+            fresh.AddControlPoint(p);
+        }
+
+        Assert.Equal(3, used.ControlPointCount);
+        Assert.Equal(fresh.Length, used.Length, 4);
+        for (float t = 0f; t <= 1f; t += 0.125f)
+        {
+            Assert.True(Vector3.Distance(fresh.GetLocalPosition(t), used.GetLocalPosition(t)) < 1e-4f, $"at {t}");
+        }
+
+        Assert.Equal(fresh.GetOrientation(1f), used.GetOrientation(1f));
+        Assert.Equal(fresh.GetControlPointDistance(2), used.GetControlPointDistance(2), 4);
+    }
 }

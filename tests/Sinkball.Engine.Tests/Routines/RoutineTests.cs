@@ -289,4 +289,53 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(RoutineState.Stopped, later.State);
         Assert.Equal(3, m_marks.Count);
     }
+    private object? TickStep(int k)
+    {
+        if (k >= 2)
+        {
+            m_marks.Add($"end@{m_host.Scene.Time.FrameCount}");
+            return null;
+        }
+
+        m_marks.Add($"{k}@{m_host.Scene.Time.FrameCount}");
+        return Wait.Seconds(0.4f);
+    }
+
+    [Fact]
+    public void A_stepped_routine_prepared_again_runs_again_from_its_first_step_once_a_frame_and_ends_once_a_run()
+    {
+        int ends = 0;
+        var handle = m_owner.PrepareRoutine(new SteppedRoutine(TickStep, () => ends++));
+
+        // Run out: the end action runs once, and the handle is prepared again for a second run.
+        m_host.Step(10);
+        m_owner.StartRoutine(handle);
+        m_host.Step(60);
+        Assert.Equal(new[] { "0@10", "1@34", "end@58" }, m_marks);
+        Assert.Equal(1, ends);
+        Assert.Throws<InvalidOperationException>(() => m_owner.StartRoutine(handle));
+        m_host.Scene.Routines.Rearm(handle);
+        Assert.Equal(RoutineState.Prepared, handle.State);
+        Assert.Equal(0, m_host.Scene.Routines.ActiveCount);
+
+        // Stopped in a wait by its owner, and started again in the same frame, before the runner
+        // has let go of it: it runs once a frame, not twice, and its end runs once for each run.
+        m_marks.Clear();
+        m_owner.StartRoutine(handle);
+        m_host.Step(5);
+        m_owner.StopAllRoutines();
+        Assert.Equal(2, ends);
+        m_host.Scene.Routines.Rearm(handle);
+        m_owner.StartRoutine(handle);
+        Assert.Equal(1, m_host.Scene.Routines.ActiveCount);
+        Assert.Throws<InvalidOperationException>(() => m_host.Scene.Routines.Rearm(handle));
+        m_host.Step(60);
+        Assert.Equal(new[] { "0@70", "0@75", "1@99", "end@123" }, m_marks);
+        Assert.Equal(3, ends);
+
+        // An iterator cannot start over.
+        var iterator = m_owner.StartRoutine(Ticks(1, 0.1f));
+        m_host.Step(10);
+        Assert.Throws<NotSupportedException>(() => m_host.Scene.Routines.Rearm(iterator));
+    }
 }

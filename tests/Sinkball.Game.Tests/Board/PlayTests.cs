@@ -304,19 +304,21 @@ public sealed class PlayTests
         var oldBoard = game.Board;
         var columns = oldBoard.GetBallColumDict().Values.ToList();
 
+        Assert.Contains(columns, c => c.Transform.LocalPosition.Y > 0.05f);
+
         DataManager.Level = 1;
         game.Game.Restart();
-        var heights = columns.Select(c => c.Transform.LocalPosition.Y).ToList();
         game.Host.Step();
 
-        // The columns stop where they were, in the frame before the old board goes.
-        Assert.Equal(heights, columns.Select(c => c.Transform.LocalPosition.Y));
-        Assert.True(oldBoard.IsDestroyed);
+        // The old columns left the scene with their board, or stand still and empty on the new one.
+        var board = game.Board;
         Assert.Single(game.Host.Scene.Roots, r => r.Name == "Levels");
         Assert.Single(game.Host.Scene.FindObject("Levels")!.Transform.Children);
         Assert.All(columns, c => Assert.False(game.Host.Scene.Tweens.IsTweening(c.Transform)));
+        Assert.All(columns, c => Assert.True(!c.SceneObject.ActiveInHierarchy || (c.Transform.Parent == board.Transform && c.Transform.ChildCount == 0)));
+        Assert.All(board.SceneObject.GetComponentsInChildren<BallColumn>(), c => Assert.Equal(Vector3.Zero, c.Transform.LocalPosition));
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
-        Assert.All(columns, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(board.GetBallColumDict());
         Assert.Empty(game.Game.BallSequences);
     }
 
@@ -356,18 +358,16 @@ public sealed class PlayTests
         var rolling = game.Shooter('A').GetBalls()[1].GetComponent<PathFollower>()!;
         game.Host.Input.QueuePointerDown(centre.X, centre.Y);
         game.Host.Step();
-        var stopped = ball.Transform.LocalPosition;
-        float rolled = rolling.Distance;
-        Assert.True(rolled > 0f, "the second ball is on its way");
+        Assert.True(rolling.Distance > 0f, "the second ball is on its way");
         game.Host.Input.QueuePointerUp(centre.X, centre.Y);
         game.Host.Step();
 
-        // Killed, not completed: the ball stays where the drop stood until the board is gone,
-        // and the ball still rolling goes no further on the board that is going.
-        Assert.True(ball.IsDestroyed);
-        Assert.Equal(stopped, ball.Transform.LocalPosition);
-        Assert.Equal(rolled, rolling.Distance);
+        // Killed, not completed: no into-hole effect plays for it, and the ball still rolling goes
+        // no further; both left with the old board, or wait unfired in a shooter of the new one.
+        Assert.False(ball.DropTween.IsComplete);
         Assert.False(game.Host.Scene.Tweens.IsTweening(ball.Transform));
+        Assert.DoesNotContain(game.Host.Scene.Renderables.Shapes, s => s.SceneObject.Name == "BallIntoHole");
+        Assert.All(new[] { ball, rolling.GetComponent<Ball>()! }, b => Assert.True(!b.SceneObject.ActiveInHierarchy || (!b.IsInHole && b.GetComponent<PathFollower>()!.Path == null)));
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
     }
 
@@ -389,11 +389,17 @@ public sealed class PlayTests
         Assert.All(balls, b => Assert.Same(b.model!.Transform, b.SkinModel!.Transform.Parent));
         Assert.True(follower.Distance > travelled, "the ball rolls on");
 
+        // After a restart the balls of the new board follow the next change, and the old ones,
+        // waiting in the board pool, are dressed too: none is left in an old skin.
+        var old = balls.ToList();
         game.Game.Restart();
         game.Host.Step();
-        var kept = balls.Select(b => b.SkinModel).ToList();
+        var now = game.Shooter('A').GetBalls().ToList();
+        var before = now.Concat(old).Select(b => b.SkinModel).ToList();
         GameEvents.SendSkinChangedEvent("Classic");
-        Assert.Equal(kept, balls.Select(b => b.SkinModel));
+        game.Host.Step();
+        Assert.All(now.Concat(old), b => Assert.Same(b.model!.Transform, b.SkinModel!.Transform.Parent));
+        Assert.All(before, skin => Assert.True(skin!.IsDestroyed));
         Assert.DoesNotContain(game.Host.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error);
     }
 

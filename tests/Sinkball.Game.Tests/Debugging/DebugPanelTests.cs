@@ -48,7 +48,6 @@ public sealed class DebugPanelTests
         dev.Game.Tap(dev.Game.Board.Shooters[0]);
         Assert.Equal(GameStatus.Playing, dev.Game.Game.GetStatus());
         dev.PressSettings();
-        var before = dev.Game.Board;
         if (typed != null)
         {
             dev.TypeInto(dev.Debug.m_levelInput!, typed);
@@ -59,7 +58,8 @@ public sealed class DebugPanelTests
         Assert.True(PlayerPrefs.HasKey(Constants.PrefsLevel));
         Assert.Equal(expected, DataManager.Level);
         Assert.Equal(expected, GameManager.Instance.CurrentLevel);
-        Assert.NotSame(before, dev.Game.Board);
+        Assert.Equal("Level_" + LevelManager.Instance.GetLevelData(expected).Level, dev.Game.Board.SceneObject.Name);
+        Assert.All(dev.Game.Board.Shooters, s => Assert.False(s.IsShooted));
         Assert.Equal(GameStatus.Idle, dev.Game.Game.GetStatus());
         Assert.True(dev.Game.Ui.mainUI!.ActiveSelf);
         Assert.True(dev.Debug.IsPanelShowing);

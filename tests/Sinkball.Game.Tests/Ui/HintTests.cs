@@ -211,10 +211,9 @@ public sealed class HintTests
         }
 
         // A restart half way: the old shooters go, the hand starts over on the new board.
-        var old = game.Board;
         game.Press(Restart(game));
         game.Host.Step();
-        Assert.True(old.IsDestroyed);
+        Assert.All(game.Board.Shooters, s => Assert.False(s.IsShooted));
         Assert.Same(game.Board.Shooters[0], PointedShooter(game));
 
         for (int shot = 0; shot < 7; shot++)

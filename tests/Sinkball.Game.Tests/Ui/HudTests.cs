@@ -113,7 +113,8 @@ public sealed class HudTests
         var old = game.Shooter('A');
         if (gone)
         {
-            game.Game.Restart();
+            // The board is removed: its shooters wait in the board pool, out of the scene.
+            LevelManager.Instance.Reset();
             game.Host.Step();
         }
         else
@@ -125,6 +126,11 @@ public sealed class HudTests
         Assert.False(game.Ui.guideUI!.ActiveSelf);
         game.Ui.UpdateGuideUI(true, null);
         Assert.False(game.Ui.guideUI.ActiveSelf);
+
+        if (gone)
+        {
+            game.Game.CreateSetup();
+        }
 
         game.Host.Step();
         game.Ui.UpdateGuideUI(true, game.Shooter('B'));
@@ -550,15 +556,14 @@ public sealed class HudTests
         game.Tap(game.Shooter('A'));
         game.Host.PressKey(Key.R);
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
-        Assert.NotSame(board, game.Board);
+        Assert.False(game.Shooter('A').IsShooted);
 
         game.Tap(game.Shooter('A'));
         game.Tap(game.Shooter('B'));
         Assert.True(game.Host.StepUntil(() => game.Game.GetStatus() == GameStatus.LevelFailed, 20));
-        board = game.Board;
         game.Host.PressKey(Key.R);
         Assert.Equal(GameStatus.Idle, game.Game.GetStatus());
-        Assert.NotSame(board, game.Board);
+        Assert.All(game.Board.Shooters, s => Assert.False(s.IsShooted));
 
         Win(game);
         board = game.Board;
@@ -567,6 +572,9 @@ public sealed class HudTests
         game.Host.Step();
         Assert.Equal(GameStatus.LevelPassed, game.Game.GetStatus());
         Assert.Same(board, game.Board);
+
+        // Not built again: the board is the one won, every shooter fired.
+        Assert.All(game.Board.Shooters, s => Assert.True(s.IsShooted));
     }
 
     [Theory]

@@ -163,19 +163,45 @@ internal sealed class LevelFileReader
 
         // The board takes its size from its pieces (the largest column and row that hold one),
         // so an empty far row or right column would silently vanish from the game.
-        if (Array.TrueForAll(m_grid[0], kind => kind == LevelCellKind.Empty))
+        if (RowIsEmpty(0))
         {
             Error(m_rowLines[0], "row 0, the far row, has only empty cells: the board would lose it (put a piece in it or remove it)");
             valid = false;
         }
 
-        if (Array.TrueForAll(m_grid, cells => cells[m_width - 1] == LevelCellKind.Empty))
+        if (ColumnIsEmpty(m_width - 1))
         {
             Error(m_rowLines[0], $"column {m_width - 1}, the right column, has only empty cells: the board would lose it (put a piece in it or remove it)");
             valid = false;
         }
 
         m_gridValid = valid;
+    }
+
+    private bool RowIsEmpty(int row)
+    {
+        foreach (LevelCellKind kind in m_grid[row])
+        {
+            if (kind != LevelCellKind.Empty)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool ColumnIsEmpty(int column)
+    {
+        foreach (LevelCellKind[] cells in m_grid)
+        {
+            if (cells[column] != LevelCellKind.Empty)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The cells of one row, or null when the row is not laid out as single characters between single spaces.</summary>
@@ -378,11 +404,15 @@ internal sealed class LevelFileReader
             }
         }
 
-        foreach (var (id, at) in m_letters.OrderBy(pair => pair.Value.Line).ThenBy(pair => pair.Value.Column))
+        if (listed.Count < m_letters.Count || !listed.IsSupersetOf(m_letters.Keys))
         {
-            if (!listed.Contains(id))
+            // A fault of the file: told in the order of the grid, as one reads it to mend it.
+            foreach (var (id, at) in m_letters.OrderBy(pair => pair.Value.Line).ThenBy(pair => pair.Value.Column))
             {
-                Error(at.Line, $"shooter '{id}' at column {at.Column} has no entry in \"{SHOOTERS}\"");
+                if (!listed.Contains(id))
+                {
+                    Error(at.Line, $"shooter '{id}' at column {at.Column} has no entry in \"{SHOOTERS}\"");
+                }
             }
         }
 
@@ -402,17 +432,27 @@ internal sealed class LevelFileReader
             allPaths &= entry.Path is not null;
         }
 
-        bool allBalls = entries.TrueForAll(entry => entry.Balls is not null) && entries.Count == m_letters.Count;
+        bool allBalls = entries.Count == m_letters.Count;
+        long balls = 0;
+        foreach (LevelShooterEntry entry in entries)
+        {
+            allBalls &= entry.Balls is not null;
+
+            // Counted wide: a file may give any count up to the integer limit, and several of them.
+            balls += entry.Balls ?? 0;
+        }
+
         if (allBalls)
         {
             int holes = 0;
             foreach (LevelCellKind[] row in m_grid)
             {
-                holes += row.Count(kind => kind == LevelCellKind.Hole);
+                foreach (LevelCellKind kind in row)
+                {
+                    holes += kind == LevelCellKind.Hole ? 1 : 0;
+                }
             }
 
-            // Counted wide: a file may give any count up to the integer limit, and several of them.
-            long balls = entries.Sum(entry => (long)entry.Balls!.Value);
             if (holes != balls)
             {
                 Error(cells.Line, $"the board has {holes} holes but the shooters hold {balls} balls: a level needs exactly one hole for every ball");
@@ -506,17 +546,24 @@ internal sealed class LevelFileReader
 
     private void CheckEveryHoleReachable(List<LevelShooterEntry> entries)
     {
-        var onPath = new HashSet<(int Column, int Row)>();
+        // A cell on some path, by its place in the grid; the last point of a path lies off it.
+        var onPath = new bool[m_width * m_height];
         foreach (LevelShooterEntry entry in entries)
         {
-            onPath.UnionWith(entry.Path!);
+            foreach (var (column, row) in entry.Path!)
+            {
+                if (OnBoard(column, row))
+                {
+                    onPath[(row * m_width) + column] = true;
+                }
+            }
         }
 
         for (int row = 0; row < m_height; row++)
         {
             for (int column = 0; column < m_width; column++)
             {
-                if (m_grid[row][column] == LevelCellKind.Hole && !onPath.Contains((column, row)))
+                if (m_grid[row][column] == LevelCellKind.Hole && !onPath[(row * m_width) + column])
                 {
                     Error(m_rowLines[row], $"the hole at column {column} is on no shooter's path, so it can never be filled");
                 }
@@ -536,11 +583,17 @@ internal sealed class LevelFileReader
             }
         }
 
-        var shooters = new List<LevelShooter>();
+        var shooters = new List<LevelShooter>(entries.Count);
         foreach (LevelShooterEntry entry in entries)
         {
             var at = m_letters[entry.Id];
-            var path = entry.Path!.ConvertAll(point => new LevelPoint(point.Column, ToZ(point.Row)));
+            var points = entry.Path!;
+            var path = new List<LevelPoint>(points.Count);
+            foreach (var (column, row) in points)
+            {
+                path.Add(new LevelPoint(column, ToZ(row)));
+            }
+
             shooters.Add(new LevelShooter(entry.Id, new LevelPoint(at.Column, ToZ(at.Row)), entry.Balls!.Value, path, entry.Line));
         }
 

@@ -69,9 +69,13 @@ internal static class LevelJsonReader
 
             case JsonTokenType.Number:
             {
-                string text = Encoding.UTF8.GetString(reader.ValueSpan);
-                int? integer = reader.TryGetInt32(out int value) ? value : null;
-                return new LevelJsonNode(JsonValueKind.Number, line) { Text = text, Integer = integer };
+                // Whole numbers are told by their value; only other numbers keep their text, for messages.
+                if (reader.TryGetInt32(out int value))
+                {
+                    return new LevelJsonNode(JsonValueKind.Number, line) { Integer = value };
+                }
+
+                return new LevelJsonNode(JsonValueKind.Number, line) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             }
 
             case JsonTokenType.True:
