@@ -158,9 +158,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
         var keys = m_columnKeys;
         keys.Clear();
-        foreach (var key in columns.Keys)
+        // The pairs, not Keys: a new board's dictionary would make its key collection here.
+        foreach (var pair in columns)
         {
-            keys.Add(key);
+            keys.Add(pair.Key);
         }
 
         keys.Sort();

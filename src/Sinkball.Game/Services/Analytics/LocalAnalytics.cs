@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Sinkball.Game.Services.Analytics;
@@ -10,6 +11,9 @@ namespace Sinkball.Game.Services.Analytics;
 public sealed class LocalAnalytics : IGameAnalytics
 {
     public const string SERVICE = "analytics";
+
+    // Every game sends the same few names: each is composed once.
+    private static readonly ConcurrentDictionary<(ProgressionStatus Status, string First, string Second), string> s_progressionNames = new();
 
     private readonly OutsideServices m_services;
     private bool m_warnedEarly;
@@ -57,9 +61,11 @@ public sealed class LocalAnalytics : IGameAnalytics
 
     public void NewDesignEvent(string eventName, float eventValue) => Send("design", eventName, eventValue);
 
-    /// <summary>"Start:Game:level_001": the status and the two progression names, as the event is stored.</summary>
-    public static string ProgressionName(ProgressionStatus status, string progression01, string progression02) =>
-        string.Create(CultureInfo.InvariantCulture, $"{status}:{progression01}:{progression02}");
+    /// <summary>"Start:Game:level_001": the status and the two progression names, as the event is stored; made once for each.</summary>
+    public static string ProgressionName(ProgressionStatus status, string progression01, string progression02)
+        => s_progressionNames.GetOrAdd(
+            (status, progression01, progression02),
+            static key => string.Create(CultureInfo.InvariantCulture, $"{key.Status}:{key.First}:{key.Second}"));
 
     private void Send(string kind, string name, double? value)
     {
