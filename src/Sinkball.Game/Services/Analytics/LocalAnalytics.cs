@@ -13,7 +13,7 @@ public sealed class LocalAnalytics : IGameAnalytics
     public const string SERVICE = "analytics";
 
     // Every game sends the same few names: each is composed once.
-    private static readonly ConcurrentDictionary<(ProgressionStatus Status, string First, string Second), string> s_progressionNames = new();
+    private static readonly ConcurrentDictionary<(ProgressionStatus Status, string First, string Second), string> s_progressionNames = new(ProgressionKeyComparer.Instance);
 
     private readonly OutsideServices m_services;
     private bool m_warnedEarly;
