@@ -106,6 +106,7 @@ public sealed class EventStore : IDisposable
 
             return;
         }
+
         lock (m_queueLock)
         {
             m_queue.Enqueue(storedEvent);

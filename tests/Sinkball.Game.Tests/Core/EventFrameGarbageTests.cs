@@ -13,9 +13,10 @@ namespace Sinkball.Game.Tests.Core;
 /// <summary>
 /// The frames in which play's events happen (the first shot starts a game, balls drop, the win
 /// saves the level and the coins, NEXT flies and counts the coins, a loss) make no managed
-/// garbage once a first round has warmed everything up, with the saves on disk or in memory.
+/// garbage once two rounds have warmed everything up, with the saves on disk or in memory.
 /// Only the frames that build a board are left out.
 /// </summary>
+[Collection(QuietCollection.Name)]
 public sealed class EventFrameGarbageTests
 {
     private const int WinLevel = 5;
@@ -53,7 +54,7 @@ public sealed class EventFrameGarbageTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_won_level_NEXT_with_its_coins_and_a_lost_level_allocate_nothing_after_a_warm_up_round(bool onDisk)
+    public void A_won_level_NEXT_with_its_coins_and_a_lost_level_allocate_nothing_after_warm_up_rounds(bool onDisk)
     {
         string? folder = onDisk ? Path.Combine(Path.GetTempPath(), "sinkball-garbage-" + Guid.NewGuid().ToString("N")) : null;
         try
