@@ -132,9 +132,11 @@ internal sealed class WholeLevelTimeline : IFrameTimeline
                 {
                     Label = "every shooter fired";
                     GameManager.Instance.StartGame();
-                    foreach (var shooter in m_board!.Shooters)
+                    // By index: a foreach over the list's interface would box its enumerator, the bench's own garbage.
+                    var shooters = m_board!.Shooters;
+                    for (int i = 0; i < shooters.Count; i++)
                     {
-                        shooter.Shoot();
+                        shooters[i].Shoot();
                     }
 
                     m_step = Step.Lost;

@@ -15,7 +15,7 @@ internal static unsafe class FontAtlas
     private const int Padding = 4;
 
     /// <summary>The font, or one that is not valid when the file gives no glyphs.</summary>
-    public static Font Load(byte[] data, int fontSize, int[] codepoints)
+    public static Font Load(byte[] data, int fontSize, ReadOnlySpan<int> codepoints)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)

@@ -27,7 +27,14 @@ internal sealed class FontCache : IDisposable
     private readonly EngineLog m_log;
     private readonly string? m_resource;
     private readonly Dictionary<int, (Font Font, int LastUsed, GlyphSet Glyphs)> m_sizes = new();
-    private readonly List<int> m_dropScratch = new();
+    // Sized ahead for many more sizes than an interface draws, so that letting sizes go (the first
+    // time, often well into play) makes no garbage.
+    private readonly List<int> m_dropScratch = new(64);
+
+    // A size made again after it was let go (a bump's sizes come and go) makes no garbage: the
+    // sets of sizes let go are kept for the next, and the characters are listed in one array.
+    private readonly Stack<GlyphSet> m_freeGlyphs = new(64);
+    private readonly int[] m_codepoints = new int[256];
 
     // Sizes made again this frame: texts drawn with the old font earlier in the frame are still
     // in Raylib's batch, so the old one goes at the start of the next frame.
@@ -113,7 +120,7 @@ internal sealed class FontCache : IDisposable
 
         if (m_loadsThisFrame == 0 || m_sizes.Count == 0)
         {
-            var glyphs = new GlyphSet();
+            var glyphs = m_freeGlyphs.Count > 0 ? m_freeGlyphs.Pop().Reset() : new GlyphSet();
             glyphs.AddText(text);
             m_loadsThisFrame++;
             if (Load(pixelSize, glyphs, out var loaded))
@@ -182,8 +189,8 @@ internal sealed class FontCache : IDisposable
         // every size; that says nothing useful, so only errors are let through while loading
         // (the window host runs Raylib at warning level).
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Error);
-        int[] codepoints = glyphs.ToArray();
-        font = FontAtlas.Load(m_file!.Data, rasterSize, codepoints);
+        int count = glyphs.CopyTo(m_codepoints);
+        font = FontAtlas.Load(m_file!.Data, rasterSize, m_codepoints.AsSpan(0, count));
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!RaylibApi.IsFontValid(font) || font.Texture.Id == RaylibApi.GetFontDefault().Texture.Id)
         {
@@ -247,6 +254,7 @@ internal sealed class FontCache : IDisposable
         foreach (var size in m_dropScratch)
         {
             RaylibApi.UnloadFont(m_sizes[size].Font);
+            m_freeGlyphs.Push(m_sizes[size].Glyphs);
             m_sizes.Remove(size);
         }
 

@@ -11,14 +11,7 @@ internal sealed class GlyphSet
 {
     private readonly ulong[] m_bits = new ulong[4];
 
-    public GlyphSet()
-    {
-        Add('?');
-        for (int c = '0'; c <= '9'; c++)
-        {
-            Add(c);
-        }
-    }
+    public GlyphSet() => AddDefaults();
 
     public int Count { get; private set; }
 
@@ -53,6 +46,30 @@ internal sealed class GlyphSet
         return added;
     }
 
+    /// <summary>Puts the characters, in order, at the start of a span of at least <see cref="Count"/>; returns how many.</summary>
+    public int CopyTo(Span<int> destination)
+    {
+        int n = 0;
+        for (int c = 0; c < 256; c++)
+        {
+            if (Contains(c))
+            {
+                destination[n++] = c;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Back to the characters of a new set, so that a set let go can serve another size.</summary>
+    public GlyphSet Reset()
+    {
+        Array.Clear(m_bits);
+        Count = 0;
+        AddDefaults();
+        return this;
+    }
+
     /// <summary>The characters, in code order, as the font loader takes them.</summary>
     public int[] ToArray()
     {
@@ -70,6 +87,15 @@ internal sealed class GlyphSet
     }
 
     public bool Contains(int c) => c is >= 0 and < 256 && (m_bits[c >> 6] & (1UL << (c & 63))) != 0;
+
+    private void AddDefaults()
+    {
+        Add('?');
+        for (int c = '0'; c <= '9'; c++)
+        {
+            Add(c);
+        }
+    }
 
     private bool Add(int c)
     {

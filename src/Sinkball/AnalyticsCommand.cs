@@ -109,7 +109,6 @@ internal static class AnalyticsCommand
     /// <summary>One event on one line: local time, service, kind, name, value and parameters.</summary>
     public static string Format(StoredEvent e)
     {
-        ArgumentNullException.ThrowIfNull(e);
         var line = new StringBuilder();
         line.Append(e.TimeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         line.Append("  ").Append(OneLine(e.Service).PadRight(12));

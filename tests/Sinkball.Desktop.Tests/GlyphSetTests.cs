@@ -39,6 +39,14 @@ public sealed class GlyphSetTests
         var codepoints = glyphs.ToArray();
         Assert.Equal(glyphs.Count, codepoints.Length);
         Assert.Equal(codepoints.Order(), codepoints);
+        var listed = new int[256];
+        Assert.Equal(codepoints, listed.AsSpan(0, glyphs.CopyTo(listed)).ToArray());
+
+        // A set let go and taken for another size holds what a new one holds, nothing of its last text.
+        Assert.Same(glyphs, glyphs.Reset());
+        Assert.Equal(new GlyphSet().ToArray(), glyphs.ToArray());
+        Assert.Equal(new GlyphSet().Count, glyphs.Count);
+        Assert.False(glyphs.Covers(utf8));
     }
 
     [Fact]

@@ -13,9 +13,9 @@ namespace Sinkball.Game.Tests;
 /// <summary>The game scene on a headless host, with the shipped assets and optional test boards.</summary>
 internal sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null, int width = 540, int height = 960, string? assetsRoot = null, Action<HeadlessHost>? beforeBuild = null)
+    public GameTestHost(int level = 1, IReadOnlyDictionary<int, string>? boards = null, string? dataFolder = null, int width = 540, int height = 960, string? assetsRoot = null, Action<HeadlessHost>? beforeBuild = null, Sinkball.Engine.Logging.EngineLog? log = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot ?? AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder, Width = width, Height = height });
+        Host = new HeadlessHost(new HeadlessOptions { AssetsRoot = assetsRoot ?? AssetsRoot, InMemoryStore = dataFolder == null, DataFolder = dataFolder, Width = width, Height = height, Log = log });
         beforeBuild?.Invoke(Host);
         if (level != 1)
         {

@@ -26,7 +26,7 @@ bool ready = false;
 while (true)
 {
     counter++;
-    using (batch ? store.BeginBatch() : null)
+    using (batch ? store.BeginBatch() : default)
     {
         store.SetInt(WrittenValues.CounterKey, counter);
         store.SetString(WrittenValues.TextKey, WrittenValues.TextFor(counter));

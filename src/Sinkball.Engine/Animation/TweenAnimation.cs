@@ -57,7 +57,7 @@ public sealed class TweenAnimation : Component
     {
         Apply(From);
         var settings = new Settings(From, To, Duration, Delay, Ease, Loops, LoopType);
-        if (m_tween != null && settings == m_settings)
+        if (m_tween != null && settings.SameAs(m_settings))
         {
             // The same bump again: the tween made the first time plays once more, without garbage.
             m_tween.Restart();
@@ -109,5 +109,12 @@ public sealed class TweenAnimation : Component
         }
     }
 
-    private readonly record struct Settings(Vector3 From, Vector3 To, float Duration, float Delay, Ease Ease, int Loops, LoopType LoopType);
+    private readonly record struct Settings(Vector3 From, Vector3 To, float Duration, float Delay, Ease Ease, int Loops, LoopType LoopType)
+    {
+        // Field by field: a record's own equality asks the runtime for a comparer of each field's
+        // type, which it makes on first use, so the first bump played again would make garbage.
+        public bool SameAs(in Settings other) =>
+            From == other.From && To == other.To && Duration == other.Duration && Delay == other.Delay &&
+            Ease == other.Ease && Loops == other.Loops && LoopType == other.LoopType;
+    }
 }

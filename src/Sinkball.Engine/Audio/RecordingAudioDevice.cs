@@ -28,13 +28,36 @@ public sealed class RecordingAudioDevice : IAudioDevice
         return new AudioClipHandle(filePath, m_nextClip++);
     }
 
+    /// <summary>
+    /// True (the default) to keep every play in <see cref="Played"/>. Off, the device keeps no
+    /// record and reuses the channels of voices that are over, so that a test can count the
+    /// game's own garbage while sounds play.
+    /// </summary>
+    public bool RecordsPlays { get; set; } = true;
+
     public AudioVoice Play(AudioClipHandle clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);
         volume = Math.Clamp(volume, 0f, 1f);
+        if (!RecordsPlays)
+        {
+            for (int i = 0; i < m_channels.Count; i++)
+            {
+                if (m_channels[i].Ended)
+                {
+                    m_channels[i].Reuse(clip, volume);
+                    return new AudioVoice(i, m_channels[i].Generation);
+                }
+            }
+        }
+
         var voice = new AudioVoice(m_channels.Count, 1);
         m_channels.Add(new Channel(clip, volume));
-        m_played.Add(new PlayedSound(clip.Name, clip.FilePath, volume, voice));
+        if (RecordsPlays)
+        {
+            m_played.Add(new PlayedSound(clip.Name, clip.FilePath, volume, voice));
+        }
+
         return voice;
     }
 
@@ -112,11 +135,24 @@ public sealed class RecordingAudioDevice : IAudioDevice
     }
 
     private Channel? Get(AudioVoice voice) =>
-        voice.Channel >= 0 && voice.Channel < m_channels.Count ? m_channels[voice.Channel] : null;
+        voice.Channel >= 0 && voice.Channel < m_channels.Count && m_channels[voice.Channel].Generation == voice.Generation
+            ? m_channels[voice.Channel] : null;
 
     private sealed class Channel(AudioClipHandle clip, float volume)
     {
-        public AudioClipHandle Clip { get; } = clip;
+        public AudioClipHandle Clip { get; private set; } = clip;
+
+        /// <summary>Counts the voices the channel has carried, so that an old voice never reaches a new sound.</summary>
+        public int Generation { get; private set; } = 1;
+
+        public void Reuse(AudioClipHandle clip, float volume)
+        {
+            Clip = clip;
+            Volume = volume;
+            Paused = false;
+            Ended = false;
+            Generation++;
+        }
 
         public float Volume { get; set; } = volume;
 

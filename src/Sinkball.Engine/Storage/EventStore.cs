@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Sinkball.Engine.Logging;
@@ -11,7 +10,9 @@ namespace Sinkball.Engine.Storage;
 /// the backup of the last clean start put back. Appending only queues the event; a worker of
 /// the thread pool writes it, so the frame that records an event never waits for the disk.
 /// A store without a file, or whose file cannot be used, keeps its events in memory.
-/// Names and parameters are bound as values, never written into the SQL.
+/// Names and parameters are bound as values, never written into the SQL. Events are values
+/// queued in ring buffers and written through a statement of our own, so recording one makes
+/// no garbage on the frame's thread nor on the writer's.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -20,13 +21,20 @@ public sealed class EventStore : IDisposable
 
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
+    // The memory store's ring starts this large and doubles up to MaxEvents.
+    private const int MemoryStart = 256;
+
     private readonly EngineLog m_log;
-    private readonly ConcurrentQueue<StoredEvent> m_queue = new();
-    private readonly List<StoredEvent> m_memory = new();
+    private readonly EventStoreDrain m_drain;
+
+    // Events waiting for the writer, behind their own lock: the frame never waits while one is written.
+    private readonly Queue<StoredEvent> m_queue = new(64);
+    private readonly object m_queueLock = new();
+    private readonly Queue<StoredEvent> m_memory = new(MemoryStart);
     private readonly object m_lock = new();
     private SqliteConnection? m_connection;
-    private SqliteCommand? m_insert;
-    private SqliteParameter[] m_insertValues = [];
+    private SqliteStatement? m_insert;
+    private readonly byte[] m_time = new byte[32];
     private bool m_inMemory;
     private bool m_writeFailing;
     private bool m_disposed;
@@ -37,6 +45,7 @@ public sealed class EventStore : IDisposable
         DatabasePath = path;
         m_inMemory = path == null;
         m_log = log;
+        m_drain = new EventStoreDrain(this);
     }
 
     /// <summary>Full path of the database file; null for a store kept in memory.</summary>
@@ -79,7 +88,9 @@ public sealed class EventStore : IDisposable
     /// <summary>Queues an event to be written; returns at once.</summary>
     public void Append(StoredEvent storedEvent)
     {
-        ArgumentNullException.ThrowIfNull(storedEvent);
+        ArgumentNullException.ThrowIfNull(storedEvent.Service);
+        ArgumentNullException.ThrowIfNull(storedEvent.Kind);
+        ArgumentNullException.ThrowIfNull(storedEvent.Name);
         if (Volatile.Read(ref m_disposed))
         {
             return;
@@ -96,10 +107,14 @@ public sealed class EventStore : IDisposable
             return;
         }
 
-        m_queue.Enqueue(storedEvent);
+        lock (m_queueLock)
+        {
+            m_queue.Enqueue(storedEvent);
+        }
+
         if (Interlocked.Exchange(ref m_scheduled, 1) == 0)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static store => store.Drain(), this, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(m_drain, preferLocal: false);
         }
     }
 
@@ -127,7 +142,17 @@ public sealed class EventStore : IDisposable
             EnsureOpen();
             if (m_connection == null)
             {
-                return m_memory.GetRange(Math.Max(0, m_memory.Count - count), Math.Min(count, m_memory.Count));
+                var newest = new List<StoredEvent>(Math.Min(count, m_memory.Count));
+                int skip = m_memory.Count - newest.Capacity;
+                foreach (StoredEvent kept in m_memory)
+                {
+                    if (skip-- <= 0)
+                    {
+                        newest.Add(kept);
+                    }
+                }
+
+                return newest;
             }
 
             try
@@ -212,7 +237,8 @@ public sealed class EventStore : IDisposable
         return events;
     }
 
-    private void Drain()
+    /// <summary>The writer's work: what is queued, then again for anything queued meanwhile.</summary>
+    internal void Drain()
     {
         while (true)
         {
@@ -224,7 +250,7 @@ public sealed class EventStore : IDisposable
             Volatile.Write(ref m_scheduled, 0);
 
             // An event queued between the last write and the flag going down would otherwise wait for the next one.
-            if (m_queue.IsEmpty || Interlocked.Exchange(ref m_scheduled, 1) == 1)
+            if (QueueIsEmpty() || Interlocked.Exchange(ref m_scheduled, 1) == 1)
             {
                 return;
             }
@@ -234,7 +260,7 @@ public sealed class EventStore : IDisposable
     /// <summary>Writes what is queued, in order; called under the lock.</summary>
     private void WriteQueued()
     {
-        while (!m_disposed && m_queue.TryDequeue(out StoredEvent? next))
+        while (!m_disposed && TryDequeue(out StoredEvent next))
         {
             EnsureOpen();
             if (m_connection == null)
@@ -248,14 +274,30 @@ public sealed class EventStore : IDisposable
         }
     }
 
+    private bool TryDequeue(out StoredEvent next)
+    {
+        lock (m_queueLock)
+        {
+            return m_queue.TryDequeue(out next);
+        }
+    }
+
+    private bool QueueIsEmpty()
+    {
+        lock (m_queueLock)
+        {
+            return m_queue.Count == 0;
+        }
+    }
+
     private void KeepInMemory(StoredEvent storedEvent)
     {
         if (m_memory.Count >= MaxEvents)
         {
-            m_memory.RemoveAt(0);
+            m_memory.Dequeue();
         }
 
-        m_memory.Add(storedEvent);
+        m_memory.Enqueue(storedEvent);
     }
 
     private void EnsureOpen()
@@ -285,18 +327,9 @@ public sealed class EventStore : IDisposable
                 prune.ExecuteNonQuery();
             }
 
-            m_insert = m_connection.CreateCommand();
-            m_insert.CommandText = "INSERT INTO events (time, service, kind, name, value, parameters) VALUES ($time, $service, $kind, $name, $value, $parameters)";
-            m_insertValues =
-            [
-                m_insert.Parameters.Add("$time", SqliteType.Text),
-                m_insert.Parameters.Add("$service", SqliteType.Text),
-                m_insert.Parameters.Add("$kind", SqliteType.Text),
-                m_insert.Parameters.Add("$name", SqliteType.Text),
-                m_insert.Parameters.Add("$value", SqliteType.Real),
-                m_insert.Parameters.Add("$parameters", SqliteType.Text),
-            ];
-            m_insert.Prepare();
+            m_insert = new SqliteStatement(
+                m_connection,
+                "INSERT INTO events (time, service, kind, name, value, parameters) VALUES (?1, ?2, ?3, ?4, ?5, ?6)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or ArgumentException or NotSupportedException)
         {
@@ -315,16 +348,34 @@ public sealed class EventStore : IDisposable
 
     private void Write(StoredEvent e)
     {
-        m_insertValues[0].Value = e.TimeUtc.ToUniversalTime().ToString(TimeFormat, CultureInfo.InvariantCulture);
-        m_insertValues[1].Value = e.Service;
-        m_insertValues[2].Value = e.Kind;
-        m_insertValues[3].Value = e.Name;
-        m_insertValues[4].Value = e.Value.HasValue ? e.Value.Value : DBNull.Value;
-        m_insertValues[5].Value = (object?)e.Parameters ?? DBNull.Value;
         try
         {
+            SqliteStatement insert = m_insert!;
+            e.TimeUtc.ToUniversalTime().TryFormat(m_time, out int length, TimeFormat, CultureInfo.InvariantCulture);
+            insert.Bind(1, m_time.AsSpan(0, length));
+            insert.Bind(2, e.Service);
+            insert.Bind(3, e.Kind);
+            insert.Bind(4, e.Name);
+            if (e.Value is double value)
+            {
+                insert.Bind(5, value);
+            }
+            else
+            {
+                insert.BindNull(5);
+            }
+
+            if (e.Parameters != null)
+            {
+                insert.Bind(6, e.Parameters);
+            }
+            else
+            {
+                insert.BindNull(6);
+            }
+
             // One statement in autocommit mode is its own transaction, on disk (synchronous=FULL) when it returns.
-            m_insert!.ExecuteNonQuery();
+            insert.Execute();
             m_writeFailing = false;
         }
         catch (SqliteException ex)

@@ -20,25 +20,33 @@ public sealed class PreferencesStore : IDisposable
     public const string FileName = "prefs.db";
 
     private readonly SqliteConnection m_connection;
-    private readonly SqliteCommand m_read;
-    private readonly SqliteParameter m_readKey;
-    private readonly SqliteCommand m_write;
-    private readonly SqliteParameter m_writeKey;
-    private readonly SqliteParameter m_writeType;
-    private readonly SqliteParameter m_writeValue;
-    private readonly SqliteCommand m_delete;
-    private readonly SqliteParameter m_deleteKey;
-    private readonly SqliteCommand m_deleteAll;
-    private readonly SqliteCommand m_begin;
-    private readonly SqliteCommand m_commit;
-    private readonly SqliteCommand m_rollback;
+
+    // Our own statements, not the library's commands: these run without garbage (see SqliteStatement).
+    private readonly SqliteStatement m_read;
+    private readonly SqliteStatement m_write;
+    private readonly SqliteStatement m_delete;
+    private readonly SqliteStatement m_deleteAll;
+    private readonly SqliteStatement m_begin;
+    private readonly SqliteStatement m_commit;
+    private readonly SqliteStatement m_rollback;
+    private readonly SqliteStatement m_dataVersion;
     private readonly object m_lock = new();
 
     // Changes not yet in the database; reads look here first. A deletion of every key is kept
     // apart, as it hides everything in the database that is not written again after it.
-    private readonly Dictionary<string, PendingPreference> m_pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> m_pending = new(StringComparer.Ordinal);
     private bool m_pendingDeleteAll;
-    private int m_batchDepth;
+
+    // What the database holds, as far as this store has read or written it: a key read once is
+    // not read from the file again. Only commits that reached the disk change it, so a refused
+    // change is never in it, and a change by another connection (SQLite's data version moves)
+    // empties it.
+    private readonly Dictionary<string, PreferenceValue> m_cache = new(StringComparer.Ordinal);
+    private long m_cacheDataVersion = -1;
+
+    // The batches open now, by number, so that each ends once however often it is disposed.
+    private readonly List<int> m_openBatches = new(4);
+    private int m_lastBatch;
     private int m_refusedCommits;
     private bool m_disposed;
 
@@ -56,28 +64,19 @@ public sealed class PreferencesStore : IDisposable
             SaveRefusedReason = refusedReason;
         }
 
-        m_read = Prepare($"SELECT type, value FROM {PreferencesDatabase.Table} WHERE key = $key", out m_readKey);
-        m_write = Prepare(
-            $"INSERT INTO {PreferencesDatabase.Table} (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            out m_writeKey);
-        m_writeType = m_write.Parameters.Add("$type", SqliteType.Integer);
-        // No declared type: each value is bound as what it is (integer, real, text or null).
-        m_writeValue = m_write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
-
-        m_delete = Prepare($"DELETE FROM {PreferencesDatabase.Table} WHERE key = $key", out m_deleteKey);
-        m_deleteAll = Command($"DELETE FROM {PreferencesDatabase.Table}");
+        m_read = new SqliteStatement(connection, $"SELECT type, value FROM {PreferencesDatabase.Table} WHERE key = ?1");
+        m_write = new SqliteStatement(
+            connection,
+            $"INSERT INTO {PreferencesDatabase.Table} (key, type, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value");
+        m_delete = new SqliteStatement(connection, $"DELETE FROM {PreferencesDatabase.Table} WHERE key = ?1");
+        m_deleteAll = new SqliteStatement(connection, $"DELETE FROM {PreferencesDatabase.Table}");
 
         // IMMEDIATE takes the write lock at once, so a refusal shows before anything is written.
-        m_begin = Command("BEGIN IMMEDIATE");
-        m_commit = Command("COMMIT");
-        m_rollback = Command("ROLLBACK");
-
-        // Compiled once here and reused by every call.
-        m_read.Prepare();
-        m_write.Prepare();
-        m_delete.Prepare();
-        m_deleteAll.Prepare();
+        m_begin = new SqliteStatement(connection, "BEGIN IMMEDIATE");
+        m_commit = new SqliteStatement(connection, "COMMIT");
+        m_rollback = new SqliteStatement(connection, "ROLLBACK");
+        m_dataVersion = new SqliteStatement(connection, "PRAGMA data_version");
     }
 
     /// <summary>Full path of the database file; null for a store kept in memory.</summary>
@@ -144,8 +143,9 @@ public sealed class PreferencesStore : IDisposable
         lock (m_lock)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
-            m_batchDepth++;
-            return new PreferencesBatch(this);
+            int id = ++m_lastBatch;
+            m_openBatches.Add(id);
+            return new PreferencesBatch(this, id);
         }
     }
 
@@ -156,38 +156,7 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_lock)
         {
-            value = 0;
-            if (TryGetPending(key, out PendingPreference pending))
-            {
-                if (pending.Type == PreferenceType.Int && pending.Value is int held)
-                {
-                    value = held;
-                    return true;
-                }
-
-                return false;
-            }
-
-            try
-            {
-                using SqliteDataReader reader = ExecuteRead(key);
-                if (reader.Read() && reader.GetInt64(0) == (long)PreferenceType.Int && !reader.IsDBNull(1))
-                {
-                    long stored = reader.GetInt64(1);
-                    if (stored is >= int.MinValue and <= int.MaxValue)
-                    {
-                        value = (int)stored;
-                        return true;
-                    }
-                }
-
-                return false;
-            }
-            catch (SqliteException e)
-            {
-                ReportReadFailure(key, e);
-                return false;
-            }
+            return Look(key).TryGetInt(out value);
         }
     }
 
@@ -195,28 +164,7 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_lock)
         {
-            if (TryGetPending(key, out PendingPreference pending))
-            {
-                return pending.Type != PreferenceType.Float ? defaultValue
-                    : pending.Value is double held ? (float)held : float.NaN;
-            }
-
-            try
-            {
-                using SqliteDataReader reader = ExecuteRead(key);
-                if (reader.Read() && reader.GetInt64(0) == (long)PreferenceType.Float)
-                {
-                    // SQLite keeps NaN as NULL.
-                    return reader.IsDBNull(1) ? float.NaN : (float)reader.GetDouble(1);
-                }
-
-                return defaultValue;
-            }
-            catch (SqliteException e)
-            {
-                ReportReadFailure(key, e);
-                return defaultValue;
-            }
+            return Look(key).GetFloat(defaultValue);
         }
     }
 
@@ -224,26 +172,7 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_lock)
         {
-            if (TryGetPending(key, out PendingPreference pending))
-            {
-                return pending.Type == PreferenceType.String && pending.Value is string held ? held : defaultValue;
-            }
-
-            try
-            {
-                using SqliteDataReader reader = ExecuteRead(key);
-                if (reader.Read() && reader.GetInt64(0) == (long)PreferenceType.String && !reader.IsDBNull(1))
-                {
-                    return reader.GetString(1);
-                }
-
-                return defaultValue;
-            }
-            catch (SqliteException e)
-            {
-                ReportReadFailure(key, e);
-                return defaultValue;
-            }
+            return Look(key).GetString(defaultValue);
         }
     }
 
@@ -252,37 +181,21 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_lock)
         {
-            if (TryGetPending(key, out PendingPreference pending))
-            {
-                return !pending.IsDeleted;
-            }
-
-            try
-            {
-                using SqliteDataReader reader = ExecuteRead(key);
-                return reader.Read();
-            }
-            catch (SqliteException e)
-            {
-                ReportReadFailure(key, e);
-                return false;
-            }
+            return Look(key).Exists;
         }
     }
 
-    public void SetInt(string key, int value) => Change(key, new PendingPreference(PreferenceType.Int, value));
+    public void SetInt(string key, int value) => Change(key, PreferenceValue.OfInt(value));
 
-    // Widened to double, which holds every float exactly; NaN is bound as NULL, as SQLite would store it.
-    public void SetFloat(string key, float value) =>
-        Change(key, new PendingPreference(PreferenceType.Float, float.IsNaN(value) ? null : (double)value));
+    public void SetFloat(string key, float value) => Change(key, PreferenceValue.OfFloat(value));
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Change(key, new PendingPreference(PreferenceType.String, value));
+        Change(key, PreferenceValue.OfString(value));
     }
 
-    public void DeleteKey(string key) => Change(key, PendingPreference.Deleted);
+    public void DeleteKey(string key) => Change(key, PreferenceValue.None);
 
     public void DeleteAll()
     {
@@ -291,7 +204,7 @@ public sealed class PreferencesStore : IDisposable
             ObjectDisposedException.ThrowIf(m_disposed, this);
             m_pending.Clear();
             m_pendingDeleteAll = true;
-            if (m_batchDepth == 0)
+            if (m_openBatches.Count == 0)
             {
                 Flush();
             }
@@ -309,7 +222,7 @@ public sealed class PreferencesStore : IDisposable
         lock (m_lock)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
-            var held = new Dictionary<string, PendingPreference>(m_pending, StringComparer.Ordinal);
+            var held = new Dictionary<string, PreferenceValue>(m_pending, StringComparer.Ordinal);
             bool heldDeleteAll = m_pendingDeleteAll;
             m_pending.Clear();
             m_pendingDeleteAll = true;
@@ -321,7 +234,7 @@ public sealed class PreferencesStore : IDisposable
 
             // Put back what was held before: a deletion that did not happen hides nothing.
             m_pendingDeleteAll = heldDeleteAll;
-            foreach (KeyValuePair<string, PendingPreference> change in held)
+            foreach (KeyValuePair<string, PreferenceValue> change in held)
             {
                 m_pending[change.Key] = change.Value;
             }
@@ -341,7 +254,7 @@ public sealed class PreferencesStore : IDisposable
             }
 
             // One last try for what the disk refused during the session.
-            m_batchDepth = 0;
+            m_openBatches.Clear();
             if (!m_refusedForGood && !Flush())
             {
                 Log.Error($"{PendingDescription()} in {DatabasePath} could not be saved before closing ({SaveRefusedReason}) and are lost.");
@@ -355,6 +268,8 @@ public sealed class PreferencesStore : IDisposable
             m_begin.Dispose();
             m_commit.Dispose();
             m_rollback.Dispose();
+            m_dataVersion.Dispose();
+            m_cache.Clear();
             // The last connection to close folds the write-ahead log back into the database file.
             m_connection.Dispose();
         }
@@ -365,54 +280,137 @@ public sealed class PreferencesStore : IDisposable
     {
         lock (m_lock)
         {
-            using SqliteCommand command = Command(refuse ? "PRAGMA query_only = ON" : "PRAGMA query_only = OFF");
+            using SqliteCommand command = m_connection.CreateCommand();
+            command.CommandText = refuse ? "PRAGMA query_only = ON" : "PRAGMA query_only = OFF";
             command.ExecuteNonQuery();
         }
     }
 
-    internal void EndBatch()
+    /// <summary>For tests: the number of keys whose database value this store holds in memory.</summary>
+    internal int CachedKeys
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_cache.Count;
+            }
+        }
+    }
+
+    internal void EndBatch(int id)
     {
         lock (m_lock)
         {
-            if (m_disposed || m_batchDepth == 0)
+            if (m_disposed || !m_openBatches.Remove(id))
             {
                 return;
             }
 
-            m_batchDepth--;
-            if (m_batchDepth == 0)
+            if (m_openBatches.Count == 0)
             {
                 Flush();
             }
         }
     }
 
-    private void Change(string key, PendingPreference change)
+    private void Change(string key, PreferenceValue change)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (m_lock)
         {
             ObjectDisposedException.ThrowIf(m_disposed, this);
             m_pending[key] = change;
-            if (m_batchDepth == 0)
+            if (m_openBatches.Count == 0)
             {
                 Flush();
             }
         }
     }
 
-    private bool TryGetPending(string key, out PendingPreference pending)
+    /// <summary>What a read of the key sees: a held change first, then what the database holds. Called under the lock.</summary>
+    private PreferenceValue Look(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(m_disposed, this);
-        if (m_pending.Count > 0 && m_pending.TryGetValue(key, out pending))
+        if (m_pending.Count > 0 && m_pending.TryGetValue(key, out PreferenceValue pending))
         {
-            return true;
+            return pending;
         }
 
-        // Everything was deleted and this key not written since.
-        pending = m_pendingDeleteAll ? PendingPreference.Deleted : default;
-        return m_pendingDeleteAll;
+        if (m_pendingDeleteAll)
+        {
+            // Everything was deleted and this key not written since.
+            return PreferenceValue.None;
+        }
+
+        try
+        {
+            KeepCacheCurrent();
+            if (m_cache.TryGetValue(key, out PreferenceValue known))
+            {
+                return known;
+            }
+
+            PreferenceValue stored = ReadRow(key);
+            m_cache[key] = stored;
+            return stored;
+        }
+        catch (SqliteException e)
+        {
+            // Nothing is kept from a failed read: the next one asks the database again.
+            m_cache.Clear();
+            m_cacheDataVersion = -1;
+            Log.Error($"Could not read preference '{key}' in {DatabasePath ?? "the in-memory store"}: {e.Message}");
+            return PreferenceValue.None;
+        }
+    }
+
+    /// <summary>Empties the cache when another connection has committed to the database since it was filled.</summary>
+    private void KeepCacheCurrent()
+    {
+        long version;
+        try
+        {
+            version = m_dataVersion.Step() ? m_dataVersion.GetInt64(0) : -1;
+        }
+        finally
+        {
+            m_dataVersion.Reset();
+        }
+
+        if (version != m_cacheDataVersion || version < 0)
+        {
+            m_cache.Clear();
+            m_cacheDataVersion = version;
+        }
+    }
+
+    private PreferenceValue ReadRow(string key)
+    {
+        m_read.Bind(1, key);
+        try
+        {
+            if (!m_read.Step())
+            {
+                return PreferenceValue.None;
+            }
+
+            var type = (PreferenceType)m_read.GetInt64(0);
+            bool isNull = m_read.IsNull(1);
+            return type switch
+            {
+                _ when isNull => PreferenceValue.OfRow(type, 0, 0, null, true),
+                PreferenceType.Int => PreferenceValue.OfRow(type, m_read.GetInt64(1), 0, null, false),
+                PreferenceType.Float => PreferenceValue.OfRow(type, 0, m_read.GetDouble(1), null, false),
+                PreferenceType.String => PreferenceValue.OfRow(type, 0, 0, m_read.GetString(1), false),
+                _ => PreferenceValue.OfRow(type, 0, 0, null, false),
+            };
+        }
+        finally
+        {
+            m_read.Reset();
+        }
     }
 
     /// <summary>
@@ -442,29 +440,26 @@ public sealed class PreferencesStore : IDisposable
         reason = string.Empty;
         try
         {
-            m_begin.ExecuteNonQuery();
+            m_begin.Execute();
             if (m_pendingDeleteAll)
             {
-                m_deleteAll.ExecuteNonQuery();
+                m_deleteAll.Execute();
             }
 
-            foreach (KeyValuePair<string, PendingPreference> change in m_pending)
+            foreach (KeyValuePair<string, PreferenceValue> change in m_pending)
             {
-                if (change.Value.IsDeleted)
+                if (!change.Value.Exists)
                 {
-                    m_deleteKey.Value = change.Key;
-                    m_delete.ExecuteNonQuery();
+                    m_delete.Bind(1, change.Key);
+                    m_delete.Execute();
                 }
                 else
                 {
-                    m_writeKey.Value = change.Key;
-                    m_writeType.Value = (long)change.Value.Type;
-                    m_writeValue.Value = change.Value.Value ?? DBNull.Value;
-                    m_write.ExecuteNonQuery();
+                    Write(change.Key, change.Value);
                 }
             }
 
-            m_commit.ExecuteNonQuery();
+            m_commit.Execute();
         }
         catch (SqliteException e)
         {
@@ -476,8 +471,43 @@ public sealed class PreferencesStore : IDisposable
         return true;
     }
 
+    private void Write(string key, PreferenceValue value)
+    {
+        m_write.Bind(1, key);
+        m_write.Bind(2, (long)value.Type);
+        if (value.IsNull)
+        {
+            m_write.BindNull(3);
+        }
+        else if (value.Type == PreferenceType.Int)
+        {
+            m_write.Bind(3, value.Integer);
+        }
+        else if (value.Type == PreferenceType.Float)
+        {
+            m_write.Bind(3, value.Real);
+        }
+        else
+        {
+            m_write.Bind(3, value.Text!);
+        }
+
+        m_write.Execute();
+    }
+
     private void Committed()
     {
+        // What reached the disk is what the database now holds.
+        if (m_pendingDeleteAll)
+        {
+            m_cache.Clear();
+        }
+
+        foreach (KeyValuePair<string, PreferenceValue> change in m_pending)
+        {
+            m_cache[change.Key] = change.Value;
+        }
+
         m_pending.Clear();
         m_pendingDeleteAll = false;
         if (m_refusedForGood || DatabasePath == null)
@@ -507,7 +537,7 @@ public sealed class PreferencesStore : IDisposable
 
         try
         {
-            m_rollback.ExecuteNonQuery();
+            m_rollback.Execute();
         }
         catch (SqliteException)
         {
@@ -538,27 +568,4 @@ public sealed class PreferencesStore : IDisposable
             ? $"The deletion of every preference{(keys.Count > 0 ? " and changes to " + changed : "")}"
             : $"Changes to {changed}";
     }
-
-    private SqliteCommand Prepare(string sql, out SqliteParameter key)
-    {
-        SqliteCommand command = Command(sql);
-        key = command.Parameters.Add("$key", SqliteType.Text);
-        return command;
-    }
-
-    private SqliteCommand Command(string sql)
-    {
-        SqliteCommand command = m_connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
-    }
-
-    private SqliteDataReader ExecuteRead(string key)
-    {
-        m_readKey.Value = key;
-        return m_read.ExecuteReader();
-    }
-
-    private void ReportReadFailure(string key, SqliteException e) =>
-        Log.Error($"Could not read preference '{key}' in {DatabasePath ?? "the in-memory store"}: {e.Message}");
 }

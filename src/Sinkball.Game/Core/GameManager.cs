@@ -49,6 +49,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void CreateSetup()
     {
         LevelManager.Instance.CreateLevel(m_currentLevel);
+        CorvaneHub.PrepareLevel(m_currentLevel);
         var board = LevelManager.Instance.GetCurrentLevelModel();
         m_celebrate ??= PrepareRoutine(new SteppedRoutine(CelebrateStep));
         int columns = board?.ColumnCount ?? 0;

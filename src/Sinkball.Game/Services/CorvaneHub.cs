@@ -10,6 +10,9 @@ public static class CorvaneHub
 
     public static bool IsRewardedVideoAvailable() => CorvaneAds.IsRewardedVideoAvailable();
 
+    /// <summary>Readies what the level's start and end will send, so that those frames make no garbage.</summary>
+    public static void PrepareLevel(int level) => CorvaneAnalytics.PrepareLevel(level);
+
     public static void OnGameStarted(int level) => CorvaneAnalytics.OnGameStarted(level);
 
     public static void OnGameFinished(int level, bool levelComplete) => CorvaneAnalytics.OnGameFinished(level, levelComplete);

@@ -32,6 +32,11 @@ public static class EventParameters
     public static string ToJson(IReadOnlyDictionary<string, object> parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
+        if (parameters.Count == 0)
+        {
+            return "{}";
+        }
+
         var entries = new List<KeyValuePair<string, object?>>(parameters.Count);
         foreach (var (key, value) in parameters)
         {

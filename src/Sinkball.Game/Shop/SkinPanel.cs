@@ -55,7 +55,10 @@ public sealed class SkinPanel : Component
     // Every wait a draw can ask for, made once, so a draw's frames allocate nothing for them.
     private static readonly bool s_waitsMade = MakeRollWaits();
 
+    private static readonly List<SkinItem> s_noItems = new();
+
     private readonly Dictionary<SkinType, List<SkinItem>> m_skinItemDict = new();
+    private readonly List<int> m_candidates = new();
     private int m_currentSelectPageIndex;
     private SkinType m_selectType = SkinType.Common;
     private int m_selectPosition = -1;
@@ -258,8 +261,11 @@ public sealed class SkinPanel : Component
     {
         isRandomUnlocking = true;
         UpdateRandomUnlockUI(true);
-        var items = m_skinItemDict.TryGetValue(skinType, out var list) ? list : new List<SkinItem>();
-        var candidates = new List<int>();
+        var items = m_skinItemDict.TryGetValue(skinType, out var list) ? list : s_noItems;
+
+        // One draw at a time (isRandomUnlocking), so one list serves every draw.
+        var candidates = m_candidates;
+        candidates.Clear();
         for (int p = 0; p < items.Count; p++)
         {
             if (!SkinDataManager.IsUnlockSkin(items[p].GetSkinName()))

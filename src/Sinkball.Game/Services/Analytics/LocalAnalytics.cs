@@ -11,6 +11,17 @@ public sealed class LocalAnalytics : IGameAnalytics
 {
     public const string SERVICE = "analytics";
 
+    // The names of the last few levels' events, composed once each: a game sends the same few
+    // again and again. Only the last few are kept, as a player's level number only grows; per
+    // thread, as the level checker plays scenes on several at once.
+    private const int RecentNames = 16;
+
+    [ThreadStatic]
+    private static (ProgressionStatus Status, string First, string Second, string Name)[]? t_recentNames;
+
+    [ThreadStatic]
+    private static int t_nextName;
+
     private readonly OutsideServices m_services;
     private bool m_warnedEarly;
 
@@ -57,9 +68,26 @@ public sealed class LocalAnalytics : IGameAnalytics
 
     public void NewDesignEvent(string eventName, float eventValue) => Send("design", eventName, eventValue);
 
-    /// <summary>"Start:Game:level_001": the status and the two progression names, as the event is stored.</summary>
-    public static string ProgressionName(ProgressionStatus status, string progression01, string progression02) =>
-        string.Create(CultureInfo.InvariantCulture, $"{status}:{progression01}:{progression02}");
+    /// <summary>"Start:Game:level_001": the status and the two progression names, as the event is stored; made once for each of the last few levels.</summary>
+    public static string ProgressionName(ProgressionStatus status, string progression01, string progression02)
+    {
+        var recent = t_recentNames ??= new (ProgressionStatus, string, string, string)[RecentNames];
+        for (int i = 0; i < recent.Length; i++)
+        {
+            ref var entry = ref recent[i];
+            if (entry.Name != null && entry.Status == status &&
+                string.Equals(entry.First, progression01, StringComparison.Ordinal) &&
+                string.Equals(entry.Second, progression02, StringComparison.Ordinal))
+            {
+                return entry.Name;
+            }
+        }
+
+        string name = string.Create(CultureInfo.InvariantCulture, $"{status}:{progression01}:{progression02}");
+        recent[t_nextName] = (status, progression01, progression02, name);
+        t_nextName = (t_nextName + 1) % RecentNames;
+        return name;
+    }
 
     private void Send(string kind, string name, double? value)
     {

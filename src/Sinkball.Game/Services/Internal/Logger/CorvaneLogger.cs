@@ -20,6 +20,12 @@ public static class CorvaneLogger
         set => logger.Value = value;
     }
 
+    /// <summary>
+    /// False when developer lines go nowhere (the default logger in a release build): callers
+    /// then skip making them, so an event sent in play makes no garbage for a line never written.
+    /// </summary>
+    public static bool WritesDeveloperLines => Instance is not DebugLogger { WritesLog: false };
+
     public static void Error(string msg) => Instance.Error(msg);
 
     public static void Error(string tag, string msg) => Error(Format(tag, msg));
@@ -37,7 +43,7 @@ public static class CorvaneLogger
     public static void Log(string tag, string msg)
     {
         // The default logger drops developer lines in a release build: no need to format them.
-        if (Instance is DebugLogger { WritesLog: false })
+        if (!WritesDeveloperLines)
         {
             return;
         }
@@ -47,7 +53,7 @@ public static class CorvaneLogger
 
     public static void Log(string format, string[] args)
     {
-        if (Instance is DebugLogger { WritesLog: false })
+        if (!WritesDeveloperLines)
         {
             return;
         }
