@@ -33,6 +33,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
     private readonly LitShader? m_litInstanced;
+    private readonly LitShader? m_litMerged;
+    private readonly StaticShapes? m_static;
+    private readonly StaticLayer? m_layer;
+
+    // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.
+    private readonly List<int> m_layerVersions = new();
+    private Camera3D m_layerView;
+    private Vector2 m_layerClip;
+    private SceneLights m_layerLights;
+    private Color m_layerBackground;
+
+    // The frame of the merged shapes that Prepare worked out for the next Draw, none when it did not.
+    private int m_staticFrame = -1;
+
+    // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
+    private Scene? m_staticScene;
     private readonly List<ShapeBatch> m_batches = new();
     private int m_batchCount;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
@@ -65,6 +81,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial m_material;
     private RlMaterial m_texturedMaterial;
     private RlMaterial m_instancedMaterial;
+    private RlMaterial m_mergedMaterial;
     private Font m_font;
     private byte[]? m_fontData;
     private readonly GlyphSet m_fontGlyphs = new();
@@ -72,6 +89,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool m_ownsFont;
     private Resources? m_resources;
     private int m_frame;
+    private bool m_merging;
     private bool m_disposed;
 
     /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
@@ -92,6 +110,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
         m_litInstanced = LitShader.Load(textured: false, instanced: true);
+        m_litMerged = LitShader.Load(textured: false, merged: true);
         if (m_lit == null || m_litTextured == null)
         {
             m_log.Warning("the lit shader did not compile: shapes are drawn flat");
@@ -103,6 +122,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (m_litInstanced != null)
         {
             m_instancedMaterial.Shader = m_litInstanced.Shader;
+        }
+
+        m_mergedMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_litMerged != null)
+        {
+            m_mergedMaterial.Shader = m_litMerged.Shader;
+            m_static = new StaticShapes(UnitMeshData());
+            m_layer = StaticLayer.Create();
         }
 
         if (m_lit != null)
@@ -142,6 +169,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             m_overlays[i].Prepare(scene, this);
         }
+
+        PrepareStatic(scene);
     }
 
     /// <summary>Draws the scene into the current target (the window or a render texture) at its size.</summary>
@@ -151,7 +180,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
         m_inFrame = true;
-        DrawWorld(scene);
+        DrawWorld(scene, merging: m_staticScene == scene && m_static != null && m_staticFrame == m_static.Frame);
+        m_staticFrame = -1;
         m_inFrame = false;
         for (int i = 0; i < m_overlays.Count; i++)
         {
@@ -165,7 +195,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws only the 3D view of a scene, cleared to its camera's background, without the overlays.</summary>
-    public void DrawWorld(Scene scene)
+    public void DrawWorld(Scene scene) => DrawWorld(scene, merging: false);
+
+    private void DrawWorld(Scene scene, bool merging)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -176,20 +208,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (camera != null)
         {
             var registry = scene.Renderables;
-            var eye = camera.Transform.Position;
-            var view = new Camera3D(
-                RenderSpace.ToRightHanded(eye),
-                RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
-                RenderSpace.ToRightHanded(camera.Transform.Up),
-                camera.FieldOfView,
-                CameraProjection.Perspective);
+            var view = View(camera);
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             RaylibApi.BeginMode3D(view);
-            m_eye = eye;
-            m_forward = camera.Transform.Forward;
-            m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-            SetLights(registry.LightList, eye);
+            SetLights(registry.LightList, m_eye);
+            m_merging = merging;
+            if (merging)
+            {
+                // The still shapes first: their picture copied in whole, or their merged meshes.
+                if (m_layer != null && m_layer.Current && m_layer.Width == Rlgl.GetFramebufferWidth() && m_layer.Height == Rlgl.GetFramebufferHeight())
+                {
+                    m_layer.Draw();
+                }
+                else
+                {
+                    DrawStatic();
+                }
+            }
+
             DrawShapes(registry.ShapeList, transparent: false);
+            m_merging = false;
             DrawTubes(registry.TubeList, transparent: false);
             DrawShapes(registry.ShapeList, transparent: true);
             DrawTubes(registry.TubeList, transparent: true);
@@ -213,6 +251,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_tubes.Clear();
+        ReleaseStatic();
         foreach (var texture in m_textures.Values)
         {
             RaylibApi.UnloadTexture(texture);
@@ -236,11 +275,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit?.Dispose();
         m_litTextured?.Dispose();
         m_litInstanced?.Dispose();
+        m_litMerged?.Dispose();
+        m_layer?.Dispose();
 
         // The materials only own their map arrays; the shaders were ours and are gone already.
         RaylibApi.MemFree(m_material.Maps);
         RaylibApi.MemFree(m_texturedMaterial.Maps);
         RaylibApi.MemFree(m_instancedMaterial.Maps);
+        RaylibApi.MemFree(m_mergedMaterial.Maps);
     }
 
     private static Vector2[] MakeRing(int steps)
@@ -261,6 +303,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit?.SetLights(result);
         m_litTextured?.SetLights(result);
         m_litInstanced?.SetLights(result);
+        m_litMerged?.SetLights(result);
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
@@ -272,12 +315,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // under depth testing their order does not change the picture. See-through ones keep
         // their order, which does.
         bool batching = !transparent && m_litInstanced != null;
+        bool merging = batching && m_merging;
         m_batchCount = 0;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             var material = shape.Material;
             if (!ShapeDraws.InPass(shape.Visible, material, transparent))
+            {
+                continue;
+            }
+
+            // Drawn already with the still shapes (see PrepareStatic).
+            if (merging && shape.RendererCache is StaticEntry entry && entry.Chunk != null && entry.SeenFrame == m_static!.Frame)
             {
                 continue;
             }
@@ -304,6 +354,220 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (batching)
         {
             DrawBatches();
+        }
+    }
+
+    /// <summary>The camera as Raylib's, with the values the detail of round meshes needs taken from it.</summary>
+    private Camera3D View(EngineCamera camera)
+    {
+        var eye = camera.Transform.Position;
+        m_eye = eye;
+        m_forward = camera.Transform.Forward;
+        m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        return new Camera3D(
+            RenderSpace.ToRightHanded(eye),
+            RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
+            RenderSpace.ToRightHanded(camera.Transform.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+    }
+
+    /// <summary>
+    /// Before the window's frame: sorts out which opaque shapes have stayed still (plain surfaces of
+    /// one mesh, lit or flat, without metal or glow, which the merged shader draws), makes their
+    /// merged meshes again where one changed, and their picture again when anything in it did.
+    /// </summary>
+    private void PrepareStatic(Scene scene)
+    {
+        m_staticFrame = -1;
+        if (m_static == null || m_litInstanced == null)
+        {
+            return;
+        }
+
+        if (m_staticScene != scene)
+        {
+            // Another scene in the window: what was merged of the last one goes.
+            m_staticScene = scene;
+            ReleaseStatic();
+        }
+
+        var camera = EngineCamera.Main(scene);
+        if (camera == null)
+        {
+            return;
+        }
+
+        var view = View(camera);
+        Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
+        Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
+        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye));
+        var shapes = scene.Renderables.ShapeList;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var material = shape.Material;
+            if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
+                || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f
+                || ShapeDraws.Parts(shape, meshes, worlds) != 1)
+            {
+                continue;
+            }
+
+            m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], RaylibConvert.ToColor(material.Color), material.Gloss, material.Unlit);
+        }
+
+        m_static.EndFrame();
+        bool changed = false;
+        var chunks = m_static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].GpuVersion != chunks[i].Version)
+            {
+                Upload(chunks[i]);
+            }
+
+            if (i == m_layerVersions.Count)
+            {
+                m_layerVersions.Add(-1);
+            }
+
+            changed |= m_layerVersions[i] != chunks[i].Version;
+            m_layerVersions[i] = chunks[i].Version;
+        }
+
+        m_staticFrame = m_static.Frame;
+        if (m_layer != null)
+        {
+            var lights = SceneLights.From(scene.Renderables.LightList, m_eye);
+            var background = RaylibConvert.ToColor(camera.BackgroundColor);
+            var clip = new Vector2(camera.NearClip, camera.FarClip);
+            int width = Rlgl.GetFramebufferWidth();
+            int height = Rlgl.GetFramebufferHeight();
+            changed |= !m_layer.Current || m_layer.Width != width || m_layer.Height != height
+                || !SameView(view, m_layerView) || clip != m_layerClip || !SameLights(lights, m_layerLights)
+                || background.R != m_layerBackground.R || background.G != m_layerBackground.G || background.B != m_layerBackground.B || background.A != m_layerBackground.A;
+            if (changed)
+            {
+                m_layer.Current = false;
+                if (width > 0 && height > 0 && m_layer.Ensure(width, height))
+                {
+                    m_layer.Begin();
+                    RaylibApi.ClearBackground(background);
+                    Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                    RaylibApi.BeginMode3D(view);
+                    SetLights(scene.Renderables.LightList, m_eye);
+                    DrawStatic();
+                    RaylibApi.EndMode3D();
+                    m_layer.End();
+                    m_layer.Current = true;
+                    m_layerView = view;
+                    m_layerClip = clip;
+                    m_layerLights = lights;
+                    m_layerBackground = background;
+                }
+            }
+        }
+    }
+
+    private static bool SameView(in Camera3D a, in Camera3D b) =>
+        a.Position == b.Position && a.Target == b.Target && a.Up == b.Up && a.FovY == b.FovY && a.Projection == b.Projection;
+
+    private static bool SameLights(in SceneLights a, in SceneLights b) =>
+        a.Direction0 == b.Direction0 && a.Color0 == b.Color0 && a.Direction1 == b.Direction1 && a.Color1 == b.Color1
+        && a.Ambient == b.Ambient && a.ViewPosition == b.ViewPosition;
+
+    /// <summary>Copies of the unit meshes' triangles, for merging still shapes (the GPU meshes keep their CPU arrays).</summary>
+    private MeshData?[] UnitMeshData()
+    {
+        var meshes = new MeshData?[(int)UnitMesh.CylinderMedium + 1];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = MeshData.From(Mesh((UnitMesh)i));
+        }
+
+        return meshes;
+    }
+
+    /// <summary>Draws the merged meshes of still shapes (uploaded by PrepareStatic).</summary>
+    private void DrawStatic()
+    {
+        var chunks = m_static!.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.GpuVersion == chunk.Version && chunk.Gpu.VaoId != 0)
+            {
+                RaylibApi.DrawMesh(chunk.Gpu, m_mergedMaterial, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    private static void Upload(StaticChunk chunk)
+    {
+        if (chunk.Gpu.VaoId != 0)
+        {
+            RaylibApi.UnloadMesh(chunk.Gpu);
+            chunk.Gpu = default;
+        }
+
+        chunk.GpuVersion = chunk.Version;
+        int corners = chunk.VertexCount;
+        if (corners == 0)
+        {
+            return;
+        }
+
+        var mesh = new Mesh(corners, chunk.IndexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        chunk.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        chunk.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        chunk.Colors.CopyTo(mesh.ColorsAs<Color>());
+        chunk.Surfaces.CopyTo(mesh.TexCoordsAs<Vector2>());
+        chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        RaylibApi.UploadMesh(ref mesh, false);
+
+        // The GPU has its copy; the chunk keeps its own arrays to be made again from. Only the
+        // index list stays, since Raylib draws a mesh by its indices only while it has them.
+        RaylibApi.MemFree(mesh.Vertices);
+        RaylibApi.MemFree(mesh.Normals);
+        RaylibApi.MemFree(mesh.Colors);
+        RaylibApi.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.TexCoords = null;
+        chunk.Gpu = mesh;
+    }
+
+    private void ReleaseStatic()
+    {
+        if (m_static == null)
+        {
+            return;
+        }
+
+        var chunks = m_static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].Gpu.VaoId != 0)
+            {
+                RaylibApi.UnloadMesh(chunks[i].Gpu);
+                chunks[i].Gpu = default;
+            }
+
+            chunks[i].GpuVersion = -1;
+        }
+
+        m_static.Reset();
+        m_layerVersions.Clear();
+        if (m_layer != null)
+        {
+            m_layer.Current = false;
         }
     }
 
@@ -376,6 +640,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         float radiusPixels = 0.5f * across * m_focalPixels / depth;
+
         bool sphere = mesh == UnitMesh.Sphere;
         return radiusPixels <= 10f ? (sphere ? UnitMesh.SphereSmall : UnitMesh.CylinderSmall)
             : radiusPixels <= 22f ? (sphere ? UnitMesh.SphereMedium : UnitMesh.CylinderMedium)
