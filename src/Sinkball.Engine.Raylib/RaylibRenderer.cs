@@ -216,7 +216,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (merging)
             {
                 // The still shapes first: their picture copied in whole, or their merged meshes.
-                if (m_layer != null && m_layer.Current && m_layer.Width == Rlgl.GetFramebufferWidth() && m_layer.Height == Rlgl.GetFramebufferHeight())
+                if (m_layer != null && m_layer.Current && LayerFits(m_layer))
                 {
                     m_layer.Draw();
                 }
@@ -442,8 +442,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var lights = SceneLights.From(scene.Renderables.LightList, m_eye);
             var background = RaylibConvert.ToColor(camera.BackgroundColor);
             var clip = new Vector2(camera.NearClip, camera.FarClip);
-            int width = Rlgl.GetFramebufferWidth();
-            int height = Rlgl.GetFramebufferHeight();
+            // The window's size: a picture made in between may have left Rlgl's idea of the target at its own.
+            int width = RaylibApi.GetRenderWidth();
+            int height = RaylibApi.GetRenderHeight();
             changed |= !m_layer.Current || m_layer.Width != width || m_layer.Height != height
                 || !SameView(view, m_layerView) || clip != m_layerClip || !SameLights(lights, m_layerLights)
                 || background.R != m_layerBackground.R || background.G != m_layerBackground.G || background.B != m_layerBackground.B || background.A != m_layerBackground.A;
@@ -469,6 +470,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Whether the picture has the size of the frame's target: the window, or the host's texture
+    /// for a screenshot, made at the screen size, which is the window's unless the screen is scaled.
+    /// </summary>
+    private static bool LayerFits(StaticLayer layer) =>
+        layer.Width == RaylibApi.GetRenderWidth() && layer.Height == RaylibApi.GetRenderHeight()
+        && RaylibApi.GetScreenWidth() == layer.Width && RaylibApi.GetScreenHeight() == layer.Height;
 
     private static bool SameView(in Camera3D a, in Camera3D b) =>
         a.Position == b.Position && a.Target == b.Target && a.Up == b.Up && a.FovY == b.FovY && a.Projection == b.Projection;

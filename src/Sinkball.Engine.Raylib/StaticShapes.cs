@@ -19,6 +19,9 @@ internal sealed class StaticShapes
     /// <summary>Shapes a merged mesh holds at most, so that one shape that moves remakes a small one.</summary>
     public const int ChunkShapes = 256;
 
+    // How far past edge on (the cosine) a face may turn away and still be kept: about half a degree.
+    private const float EdgeOn = 0.01f;
+
     // Corners a merged mesh may hold: its index list is 16-bit.
     private const int MaxCorners = ushort.MaxValue;
 
@@ -257,9 +260,12 @@ internal sealed class StaticShapes
             int c = indices[t + 2];
             var pa = m_corners[a];
 
-            // Counter-clockwise seen from the eye is the front, as the GPU's culling has it.
+            // Counter-clockwise seen from the eye is the front, as the GPU's culling has it. Faces
+            // seen edge on are kept: the GPU, working in other roundings, may still draw a pixel
+            // of them, and it culls the ones turned away itself.
             var face = Vector3.Cross(m_corners[b] - pa, m_corners[c] - pa);
-            if (Vector3.Dot(face, m_eye - pa) <= 0f)
+            var toEye = m_eye - pa;
+            if (Vector3.Dot(face, toEye) < -EdgeOn * face.Length() * toEye.Length())
             {
                 continue;
             }
