@@ -36,6 +36,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_litMerged;
     private readonly StaticShapes? m_static;
     private readonly StaticLayer? m_layer;
+    private readonly LitShader? m_litSpheres;
+    private readonly SphereSprites? m_sprites;
+    private RlMaterial m_spheresMaterial;
 
     // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.
     private readonly List<int> m_layerVersions = new();
@@ -111,6 +114,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_litTextured = LitShader.Load(textured: true);
         m_litInstanced = LitShader.Load(textured: false, instanced: true);
         m_litMerged = LitShader.Load(textured: false, merged: true);
+        m_litSpheres = LitShader.Load(textured: false, spheres: true);
         if (m_lit == null || m_litTextured == null)
         {
             m_log.Warning("the lit shader did not compile: shapes are drawn flat");
@@ -122,6 +126,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (m_litInstanced != null)
         {
             m_instancedMaterial.Shader = m_litInstanced.Shader;
+        }
+
+        m_spheresMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_litSpheres != null)
+        {
+            m_spheresMaterial.Shader = m_litSpheres.Shader;
+            m_sprites = new SphereSprites();
         }
 
         m_mergedMaterial = RaylibApi.LoadMaterialDefault();
@@ -276,6 +287,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_litTextured?.Dispose();
         m_litInstanced?.Dispose();
         m_litMerged?.Dispose();
+        m_litSpheres?.Dispose();
+        m_sprites?.Dispose();
         m_layer?.Dispose();
 
         // The materials only own their map arrays; the shaders were ours and are gone already.
@@ -283,6 +296,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.MemFree(m_texturedMaterial.Maps);
         RaylibApi.MemFree(m_instancedMaterial.Maps);
         RaylibApi.MemFree(m_mergedMaterial.Maps);
+        RaylibApi.MemFree(m_spheresMaterial.Maps);
     }
 
     private static Vector2[] MakeRing(int steps)
@@ -304,6 +318,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_litTextured?.SetLights(result);
         m_litInstanced?.SetLights(result);
         m_litMerged?.SetLights(result);
+        m_litSpheres?.SetLights(result);
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
@@ -316,7 +331,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // their order, which does.
         bool batching = !transparent && m_litInstanced != null;
         bool merging = batching && m_merging;
+        bool sprites = batching && m_sprites != null;
         m_batchCount = 0;
+        m_sprites?.Begin();
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -336,6 +353,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (batching && material.TexturePath == null)
             {
                 var color = RaylibConvert.ToColor(material.Color);
+                if (sprites && SphereSprites.Suits(shape, material, worlds[0], out var centre, out float radius)
+                    && m_sprites!.Add(RenderSpace.ToRightHanded(centre), radius, RenderSpace.ToRightHanded(m_eye), color, material.Gloss, material.Unlit))
+                {
+                    continue;
+                }
+
                 for (int k = 0; k < parts; k++)
                 {
                     Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
@@ -354,6 +377,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (batching)
         {
             DrawBatches();
+        }
+
+        if (sprites)
+        {
+            m_sprites!.Draw(m_spheresMaterial);
         }
     }
 
@@ -407,9 +435,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var shape = shapes[i];
             var material = shape.Material;
+            // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
             if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
                 || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f
-                || ShapeDraws.Parts(shape, meshes, worlds) != 1)
+                || ShapeDraws.Parts(shape, meshes, worlds) != 1
+                || (m_sprites != null && SphereSprites.Suits(shape, material, worlds[0], out _, out _)))
             {
                 continue;
             }
