@@ -47,6 +47,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private SceneLights m_layerLights;
     private Color m_layerBackground;
 
+    // The view the merged shapes were last worked out in, and how many times it has changed.
+    private Vector3 m_viewEye = new(float.NaN);
+    private Vector3 m_viewForward;
+    private float m_viewFocal;
+    private long m_viewCount;
+
     // The frame of the merged shapes that Prepare worked out for the next Draw, none when it did not.
     private int m_staticFrame = -1;
 
@@ -427,6 +433,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         var view = View(camera);
+        if (m_eye != m_viewEye || m_forward != m_viewForward || m_focalPixels != m_viewFocal)
+        {
+            // The detail of round meshes goes with the view: shapes are worked out again in full.
+            m_viewEye = m_eye;
+            m_viewForward = m_forward;
+            m_viewFocal = m_focalPixels;
+            m_viewCount++;
+        }
+
         Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
         Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
         m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye));
@@ -435,16 +450,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var shape = shapes[i];
             var material = shape.Material;
-            // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
             if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
-                || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f
-                || ShapeDraws.Parts(shape, meshes, worlds) != 1
+                || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f)
+            {
+                continue;
+            }
+
+            // Most of a board is just as it was: its world matrix need not be worked out again.
+            var color = RaylibConvert.ToColor(material.Color);
+            if (m_static.TakeUnchanged(shape, m_viewCount, color, material.Gloss, material.Unlit, out _))
+            {
+                continue;
+            }
+
+            // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
+            if (ShapeDraws.Parts(shape, meshes, worlds) != 1
                 || (m_sprites != null && SphereSprites.Suits(shape, material, worlds[0], out _, out _)))
             {
                 continue;
             }
 
-            m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], RaylibConvert.ToColor(material.Color), material.Gloss, material.Unlit);
+            m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
         }
 
         m_static.EndFrame();

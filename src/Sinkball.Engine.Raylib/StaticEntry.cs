@@ -23,6 +23,18 @@ internal sealed class StaticEntry
 
     public bool Unlit { get; private set; }
 
+    /// <summary>The transform clock's tick when the shape was last found as recorded: a transform that changed since has a later one.</summary>
+    public long Checked { get; set; } = -1;
+
+    /// <summary>The view (the renderer's count of camera changes) it was last found as recorded in.</summary>
+    public long View { get; set; } = -1;
+
+    public Vector3 Size { get; set; }
+
+    public Vector3 Offset { get; set; }
+
+    public Rendering.Shape Kind { get; set; }
+
     /// <summary>Frames in a row the shape was drawn unchanged.</summary>
     public int StableFrames { get; set; }
 
@@ -33,8 +45,10 @@ internal sealed class StaticEntry
     public StaticChunk? Chunk { get; set; }
 
     public bool Same(UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit) =>
-        Mesh == mesh && World.Equals(world) && Gloss == gloss && Unlit == unlit
-        && Color.R == color.R && Color.G == color.G && Color.B == color.B && Color.A == color.A;
+        Mesh == mesh && World.Equals(world) && SameSurface(color, gloss, unlit);
+
+    public bool SameSurface(Raylib_cs.Color color, float gloss, bool unlit) =>
+        Gloss == gloss && Unlit == unlit && Color.R == color.R && Color.G == color.G && Color.B == color.B && Color.A == color.A;
 
     public void Set(UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Scenes;
 
 namespace Sinkball.Engine.Raylib;
 
@@ -85,7 +86,7 @@ internal sealed class StaticShapes
     /// Offers a shape drawn with this mesh, world matrix, colour and gloss: true when a merged mesh
     /// draws it this frame (the caller leaves it out), false when the caller draws it.
     /// </summary>
-    public bool Take(ShapeRenderer shape, UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit = false)
+    public bool Take(ShapeRenderer shape, UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit = false, long view = 0)
     {
         if (shape.RendererCache is not StaticEntry entry || entry.Owner != this)
         {
@@ -94,21 +95,16 @@ internal sealed class StaticShapes
             shape.RendererCache = entry;
         }
 
+        // What the world matrix and the mesh detail were worked out from, for TakeUnchanged.
+        entry.Checked = Transform.Now;
+        entry.View = view;
+        entry.Size = shape.Size;
+        entry.Offset = shape.Offset;
+        entry.Kind = shape.Shape;
         entry.SeenFrame = m_frame;
         if (entry.Same(mesh, world, color, gloss, unlit))
         {
-            if (entry.Chunk != null)
-            {
-                return true;
-            }
-
-            if (++entry.StableFrames >= SettleFrames && m_meshes[(int)mesh] != null)
-            {
-                m_joiners.Add(entry);
-                return true;
-            }
-
-            return false;
+            return Unchanged(entry);
         }
 
         // Changed: out of its merged mesh (made again at the end of the frame) and settling anew.
@@ -120,6 +116,42 @@ internal sealed class StaticShapes
 
         entry.Set(mesh, world, color, gloss, unlit);
         entry.StableFrames = 0;
+        return false;
+    }
+
+    /// <summary>
+    /// The quick way to offer a shape already offered: when neither its transform (nor a parent's)
+    /// nor its size, place, kind or surface changed since, nor the view, it is as recorded, and
+    /// <paramref name="taken"/> says what <see cref="Take"/> would. False when it must be offered in full.
+    /// </summary>
+    public bool TakeUnchanged(ShapeRenderer shape, long view, Raylib_cs.Color color, float gloss, bool unlit, out bool taken)
+    {
+        taken = false;
+        if (shape.RendererCache is not StaticEntry entry || entry.Owner != this || entry.View != view
+            || entry.Checked < shape.Transform.WorldChanged || entry.Size != shape.Size || entry.Offset != shape.Offset
+            || entry.Kind != shape.Shape || !entry.SameSurface(color, gloss, unlit))
+        {
+            return false;
+        }
+
+        entry.SeenFrame = m_frame;
+        taken = Unchanged(entry);
+        return true;
+    }
+
+    private bool Unchanged(StaticEntry entry)
+    {
+        if (entry.Chunk != null)
+        {
+            return true;
+        }
+
+        if (++entry.StableFrames >= SettleFrames && m_meshes[(int)entry.Mesh] != null)
+        {
+            m_joiners.Add(entry);
+            return true;
+        }
+
         return false;
     }
 

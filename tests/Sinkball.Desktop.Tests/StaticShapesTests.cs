@@ -117,6 +117,53 @@ public sealed class StaticShapesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("its parent moved")]
+    [InlineData("it turned")]
+    [InlineData("it grew")]
+    [InlineData("recoloured")]
+    [InlineData("the view changed")]
+    public void The_quick_offer_takes_a_shape_only_while_nothing_it_is_drawn_from_has_changed(string change)
+    {
+        var parent = m_host.Scene.CreateObject("Board");
+        var box = Box(new Vector3(1f, 0f, 1f), 1f);
+        box.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        for (int frame = 0; frame < StaticShapes.SettleFrames; frame++)
+        {
+            m_static.BeginFrame(s_above);
+            m_static.Take(box, UnitMesh.Cube, World(box), s_red, 0.2f, false, view: 7);
+            m_static.EndFrame();
+        }
+
+        var color = s_red;
+        long view = 7;
+        switch (change)
+        {
+            case "its parent moved":
+                parent.Transform.LocalPosition = new Vector3(0f, 0f, 0.25f);
+                break;
+            case "it turned":
+                box.Transform.LocalEulerAngles = new Vector3(0f, 10f, 0f);
+                break;
+            case "it grew":
+                box.Size = new Vector3(1.1f);
+                break;
+            case "recoloured":
+                color = new RlColor(201, 40, 30, 255);
+                break;
+            case "the view changed":
+                view = 8;
+                break;
+        }
+
+        m_static.BeginFrame(s_above);
+        bool known = m_static.TakeUnchanged(box, view, color, 0.2f, false, out bool taken);
+        m_static.EndFrame();
+        Assert.Equal(change == "nothing", known);
+        Assert.Equal(change == "nothing", taken);
+    }
+
     [Fact]
     public void Nothing_drawn_makes_no_merged_mesh_and_a_board_that_goes_leaves_its_meshes_empty()
     {
