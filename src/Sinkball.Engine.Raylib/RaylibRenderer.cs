@@ -41,7 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial m_spheresMaterial;
 
     // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.
-    private readonly List<int> m_layerVersions = new();
+    private readonly List<int> m_layerVersions = new(16);
     private Camera3D m_layerView;
     private Vector2 m_layerClip;
     private SceneLights m_layerLights;

@@ -16,7 +16,7 @@ internal sealed class StaticChunk
     private Vector2[] m_surfaces = new Vector2[256];
     private ushort[] m_indices = new ushort[384];
 
-    public List<StaticEntry> Members { get; } = new();
+    public List<StaticEntry> Members { get; } = new(StaticShapes.ChunkShapes);
 
     /// <summary>The most corners the members' meshes have, before the faces turned away are left out.</summary>
     public int CornerBound { get; set; }

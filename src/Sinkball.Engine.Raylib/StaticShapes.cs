@@ -28,7 +28,7 @@ internal sealed class StaticShapes
 
     private readonly MeshData?[] m_meshes;
     private readonly List<StaticChunk> m_chunks = new();
-    private readonly List<StaticEntry> m_joiners = new();
+    private readonly List<StaticEntry> m_joiners = new(ChunkShapes);
     private Vector3[] m_corners = new Vector3[64];
     private int[] m_map = new int[64];
     private Vector3 m_eye = new(float.NaN);
