@@ -350,7 +350,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             // Drawn already with the still shapes (see PrepareStatic).
-            if (merging && shape.RendererCache is StaticEntry entry && entry.Chunk != null && entry.SeenFrame == m_static!.Frame)
+            if (merging && shape.RendererCache is StaticEntry entry && entry.Shape == shape && entry.Chunk != null && entry.SeenFrame == m_static!.Frame)
             {
                 continue;
             }

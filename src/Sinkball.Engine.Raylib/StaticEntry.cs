@@ -12,6 +12,9 @@ internal sealed class StaticEntry
 
     public StaticShapes Owner { get; }
 
+    /// <summary>The shape it records, none while it waits to be lent to another.</summary>
+    public Rendering.ShapeRenderer? Shape { get; set; }
+
     public UnitMesh Mesh { get; private set; }
 
     /// <summary>The shape's world matrix (the engine's left-handed one, row vectors).</summary>

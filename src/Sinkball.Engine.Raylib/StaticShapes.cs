@@ -29,6 +29,9 @@ internal sealed class StaticShapes
     private readonly MeshData?[] m_meshes;
     private readonly List<StaticChunk> m_chunks = new();
     private readonly List<StaticEntry> m_joiners = new(ChunkShapes);
+
+    // Records of shapes gone from the scene, lent to new ones: a board after the first costs no garbage.
+    private readonly Stack<StaticEntry> m_spare = new(ChunkShapes);
     private Vector3[] m_corners = new Vector3[64];
     private int[] m_map = new int[64];
     private Vector3 m_eye = new(float.NaN);
@@ -45,6 +48,9 @@ internal sealed class StaticShapes
 
     /// <summary>The frame count, one a <see cref="BeginFrame"/>: a shape whose entry was seen in this frame and has a chunk is drawn by it.</summary>
     public int Frame => m_frame;
+
+    /// <summary>Records of shapes gone, waiting to be lent to new ones.</summary>
+    public int SpareRecords => m_spare.Count;
 
     /// <summary>Shapes drawn by the merged meshes in the last frame.</summary>
     public int MergedShapes { get; private set; }
@@ -88,9 +94,12 @@ internal sealed class StaticShapes
     /// </summary>
     public bool Take(ShapeRenderer shape, UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit = false, long view = 0)
     {
-        if (shape.RendererCache is not StaticEntry entry || entry.Owner != this)
+        if (shape.RendererCache is not StaticEntry entry || entry.Owner != this || entry.Shape != shape)
         {
-            entry = new StaticEntry(this);
+            entry = m_spare.Count > 0 ? m_spare.Pop() : new StaticEntry(this);
+            entry.Shape = shape;
+            entry.Chunk = null;
+            entry.StableFrames = 0;
             entry.Set(mesh, world, color, gloss, unlit);
             shape.RendererCache = entry;
         }
@@ -127,7 +136,7 @@ internal sealed class StaticShapes
     public bool TakeUnchanged(ShapeRenderer shape, long view, Raylib_cs.Color color, float gloss, bool unlit, out bool taken)
     {
         taken = false;
-        if (shape.RendererCache is not StaticEntry entry || entry.Owner != this || entry.View != view
+        if (shape.RendererCache is not StaticEntry entry || entry.Owner != this || entry.Shape != shape || entry.View != view
             || entry.Checked < shape.Transform.WorldChanged || entry.Size != shape.Size || entry.Offset != shape.Offset
             || entry.Kind != shape.Shape || !entry.SameSurface(color, gloss, unlit))
         {
@@ -241,6 +250,12 @@ internal sealed class StaticShapes
                 }
 
                 entry.StableFrames = 0;
+                if (entry.SeenFrame != m_frame)
+                {
+                    // Not drawn this frame: gone (or hidden, and then it gets a record anew when it shows).
+                    entry.Shape = null;
+                    m_spare.Push(entry);
+                }
             }
         }
 

@@ -175,10 +175,21 @@ public sealed class StaticShapesTests : IDisposable
         Assert.Empty(m_static.Chunks);
         Assert.Equal(0, m_static.Builds);
 
-        Settle(s_above, Box(Vector3.Zero, 1f));
+        var gone = Box(Vector3.Zero, 1f);
+        Settle(s_above, gone);
         Frame(s_above);
         Assert.Equal(0, Assert.Single(m_static.Chunks).VertexCount);
         Assert.Equal(0, m_static.MergedShapes);
+
+        // The next board's shapes get the records of the last one's, and those are its own from then on.
+        Assert.Equal(1, m_static.SpareRecords);
+        var next = Box(new Vector3(3f, 0f, 0f), 1f);
+        Settle(s_above, next);
+        Assert.Equal(0, m_static.SpareRecords);
+        Assert.Equal(1, m_static.MergedShapes);
+        m_static.BeginFrame(s_above);
+        Assert.False(m_static.TakeUnchanged(gone, 0, s_red, 0.2f, false, out _), "the record is the next board's now");
+        m_static.EndFrame();
     }
 
     [Fact]
