@@ -99,6 +99,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Resources? m_resources;
     private int m_frame;
     private bool m_merging;
+    private bool m_layerDrawn;
+    private int m_stillTubes;
     private bool m_disposed;
 
     /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
@@ -236,6 +238,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (m_layer != null && m_layer.Current && LayerFits(m_layer))
                 {
                     m_layer.Draw();
+                    m_layerDrawn = true;
                 }
                 else
                 {
@@ -246,6 +249,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawShapes(registry.ShapeList, transparent: false);
             m_merging = false;
             DrawTubes(registry.TubeList, transparent: false);
+            m_layerDrawn = false;
             DrawShapes(registry.ShapeList, transparent: true);
             DrawTubes(registry.TubeList, transparent: true);
             DrawTexts(registry.TextList, camera);
@@ -474,7 +478,38 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_static.EndFrame();
+
+        // Tubes that stay still (the tracks) go in the picture too: a tube joining it, or one
+        // leaving it, makes it again.
         bool changed = false;
+        int stillTubes = 0;
+        var tubes = scene.Renderables.TubeList;
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            if (!ShapeDraws.InPass(tube.Visible, tube.Material, transparent: false))
+            {
+                continue;
+            }
+
+            var gpu = TubeCache(tube);
+            gpu.LastUsedFrame = m_frame;
+            if (gpu.Version != tube.Version)
+            {
+                gpu.Rebuild();
+            }
+
+            gpu.Observe(tube.Material);
+            if (gpu.HasMesh && gpu.StableFrames >= StaticShapes.SettleFrames)
+            {
+                changed |= gpu.StillFrame != m_static.Frame - 1;
+                gpu.StillFrame = m_static.Frame;
+                stillTubes++;
+            }
+        }
+
+        changed |= stillTubes != m_stillTubes;
+        m_stillTubes = stillTubes;
         var chunks = m_static.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -515,6 +550,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     RaylibApi.BeginMode3D(view);
                     SetLights(scene.Renderables.LightList, m_eye);
                     DrawStatic();
+                    DrawStillTubes(tubes);
                     RaylibApi.EndMode3D();
                     m_layer.End();
                     m_layer.Current = true;
@@ -534,6 +570,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static bool LayerFits(StaticLayer layer) =>
         layer.Width == RaylibApi.GetRenderWidth() && layer.Height == RaylibApi.GetRenderHeight()
         && RaylibApi.GetScreenWidth() == layer.Width && RaylibApi.GetScreenHeight() == layer.Height;
+
+    private void DrawStillTubes(List<TubeRenderer> tubes)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            if (tube.RendererCache is GpuTube gpu && gpu.StillFrame == m_static!.Frame)
+            {
+                RaylibApi.DrawMesh(gpu.Mesh, Prepare(tube.Material), RaylibConvert.ToModelMatrix(tube.Transform.LocalToWorldMatrix));
+            }
+        }
+    }
 
     private static bool SameView(in Camera3D a, in Camera3D b) =>
         a.Position == b.Position && a.Target == b.Target && a.Up == b.Up && a.FovY == b.FovY && a.Projection == b.Projection;
@@ -630,6 +678,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         m_static.Reset();
         m_layerVersions.Clear();
+        m_stillTubes = 0;
         if (m_layer != null)
         {
             m_layer.Current = false;
@@ -736,12 +785,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
-            if (tube.RendererCache is not GpuTube gpu)
+            // Drawn already in the still shapes' picture (see PrepareStatic).
+            var gpu = TubeCache(tube);
+            if (!transparent && m_layerDrawn && gpu.StillFrame == m_static!.Frame)
             {
-                gpu = m_spareTubes.Count > 0 ? m_spareTubes.Pop() : new GpuTube();
-                gpu.Attach(tube);
-                tube.RendererCache = gpu;
-                m_tubes.Add(gpu);
+                continue;
             }
 
             gpu.LastUsedFrame = m_frame;
@@ -756,6 +804,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 RaylibApi.DrawMesh(gpu.Mesh, rl, RaylibConvert.ToModelMatrix(tube.Transform.LocalToWorldMatrix));
             }
         }
+    }
+
+    private GpuTube TubeCache(TubeRenderer tube)
+    {
+        if (tube.RendererCache is not GpuTube gpu)
+        {
+            gpu = m_spareTubes.Count > 0 ? m_spareTubes.Pop() : new GpuTube();
+            gpu.Attach(tube);
+            tube.RendererCache = gpu;
+            m_tubes.Add(gpu);
+        }
+
+        return gpu;
     }
 
     private void DropUnusedTubes()
