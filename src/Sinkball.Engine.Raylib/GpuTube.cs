@@ -20,6 +20,9 @@ internal sealed unsafe class GpuTube
         Unload();
         Owner = owner;
         Version = -1;
+        m_checked = -1;
+        StableFrames = 0;
+        StillFrame = -1;
     }
 
     public Mesh Mesh => m_mesh;
@@ -29,6 +32,46 @@ internal sealed unsafe class GpuTube
     public int Version { get; private set; } = -1;
 
     public int LastUsedFrame { get; set; }
+
+    // What the tube was last drawn as, for telling whether it stays still (see RaylibRenderer.PrepareStatic).
+    private long m_checked = -1;
+    private int m_stillVersion = -1;
+    private System.Numerics.Vector4 m_color;
+    private float m_gloss;
+    private bool m_unlit;
+    private float m_metallic;
+    private float m_glow;
+    private string? m_texture;
+
+    /// <summary>Frames in a row the tube was drawn the same.</summary>
+    public int StableFrames { get; private set; }
+
+    /// <summary>The frame of the still shapes in which it was last found still: it is in their picture then.</summary>
+    public int StillFrame { get; set; } = -1;
+
+    /// <summary>Counts a frame the tube is drawn in: on when nothing it is drawn from changed, back to none when something did.</summary>
+    public void Observe(Rendering.Material material)
+    {
+        var transform = Owner.Transform;
+        bool same = m_checked >= transform.WorldChanged && m_stillVersion == Owner.Version && m_color == material.Color
+            && m_gloss == material.Gloss && m_unlit == material.Unlit && m_metallic == material.Metallic && m_glow == material.Glow
+            && ReferenceEquals(m_texture, material.TexturePath);
+        m_checked = Scenes.Transform.Now;
+        if (same)
+        {
+            StableFrames++;
+            return;
+        }
+
+        m_stillVersion = Owner.Version;
+        m_color = material.Color;
+        m_gloss = material.Gloss;
+        m_unlit = material.Unlit;
+        m_metallic = material.Metallic;
+        m_glow = material.Glow;
+        m_texture = material.TexturePath;
+        StableFrames = 0;
+    }
 
     public void Rebuild()
     {

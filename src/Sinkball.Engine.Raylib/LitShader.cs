@@ -63,8 +63,12 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         void main()
         {
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            vec3 n = normalize(normalMatrix * vertexNormal);
+            // The inverse transpose up to its scale (the cofactors: three cross products), which the
+            // normalising takes away; its sign is the determinant's, so a mirrored copy flips it back.
+            mat3 m = mat3(instanceTransform);
+            vec3 c0 = cross(m[1], m[2]);
+            mat3 cofactors = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], c0));
             float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
             float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
             float sky = 0.82 + 0.18 * n.y;
@@ -77,11 +81,84 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Merged still shapes: corners already in the world, with their normals, colour, gloss and
+    // whether they are lit (in the texture coordinate); the light is the same as above, worked out the same way.
+    private const string MergedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir0;
+        uniform vec3 lightColor0;
+        uniform vec3 lightDir1;
+        uniform vec3 lightColor1;
+        uniform vec3 ambient;
+        out vec3 fragLight;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        flat out vec2 fragSurface;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
+            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
+            float sky = 0.82 + 0.18 * n.y;
+            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragNormal = n;
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragSurface = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Plain round balls as flat squares facing the eye, the sphere found in each pixel (see the
+    // fragment's IMPOSTOR part): a corner of the square, the sphere's centre in the normal and its
+    // radius in the tangent, its colour and surface per corner.
+    private const string SphereVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragCorner;
+        flat out vec4 fragSphere;
+        flat out vec4 fragColor;
+        flat out vec2 fragSurface;
+        void main()
+        {
+            fragCorner = vertexPosition;
+            fragSphere = vec4(vertexNormal, vertexTangent.x);
+            fragColor = vertexColor;
+            fragSurface = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
+        #ifdef IMPOSTOR
+        in vec3 fragCorner;
+        flat in vec4 fragSphere;
+        uniform mat4 mvp;
+        uniform vec3 lightDir1;
+        uniform vec3 lightColor1;
+        uniform vec3 ambient;
+        vec3 fragLight;
+        vec3 fragNormal;
+        vec3 fragPosition;
+        #else
         in vec3 fragLight;
         in vec3 fragNormal;
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        #endif
         uniform vec4 colDiffuse;
         uniform float gloss;
         uniform float unlit;
@@ -93,12 +170,40 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         uniform sampler2D texture0;
         #endif
+        #if defined(MERGED) || defined(IMPOSTOR)
+        flat in vec4 fragColor;
+        flat in vec2 fragSurface;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef IMPOSTOR
+            // Where the eye's ray through this pixel meets the sphere, if it does; the light there is
+            // the lit shader's, and the depth is the sphere's own.
+            vec3 ray = normalize(fragCorner - viewPos);
+            vec3 fromCentre = viewPos - fragSphere.xyz;
+            float b = dot(fromCentre, ray);
+            float h = b * b - dot(fromCentre, fromCentre) + fragSphere.w * fragSphere.w;
+            if (h < 0.0)
+            {
+                discard;
+            }
+            fragPosition = viewPos + ray * (-b - sqrt(h));
+            fragNormal = (fragPosition - fragSphere.xyz) / fragSphere.w;
+            float d0 = clamp((dot(fragNormal, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
+            float d1 = clamp((dot(fragNormal, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
+            fragLight = ambient * (0.82 + 0.18 * fragNormal.y) + lightColor0 * d0 + lightColor1 * d1;
+            vec4 clip = mvp * vec4(fragPosition, 1.0);
+            gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;
+        #endif
             vec4 base = colDiffuse;
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
+        #endif
+        #if defined(MERGED) || defined(IMPOSTOR)
+            base *= fragColor;
+            float gloss = fragSurface.x;
+            float unlit = fragSurface.y;
         #endif
             if (unlit > 0.5)
             {
@@ -168,11 +273,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool Textured { get; }
 
-    /// <summary>Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).</summary>
-    public static LitShader? Load(bool textured, bool instanced = false)
+    /// <summary>
+    /// Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).
+    /// The merged one draws untextured still shapes merged into one mesh, their colour and gloss per corner;
+    /// the spheres one draws plain balls as squares facing the eye (see SphereSprites).
+    /// </summary>
+    public static LitShader? Load(bool textured, bool instanced = false, bool merged = false, bool spheres = false)
     {
-        string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + FragmentSource;
-        var shader = RaylibApi.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
+        string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (merged ? "#define MERGED\n" : string.Empty)
+            + (spheres ? "#define IMPOSTOR\n" : string.Empty) + FragmentSource;
+        var vertex = spheres ? SphereVertexSource : merged ? MergedVertexSource : instanced ? InstancedVertexSource : VertexSource;
+        var shader = RaylibApi.LoadShaderFromMemory(vertex, fragment);
         if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;

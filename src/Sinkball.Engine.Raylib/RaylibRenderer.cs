@@ -33,6 +33,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
     private readonly LitShader? m_litInstanced;
+    private readonly LitShader? m_litMerged;
+    private readonly StaticShapes? m_static;
+    private readonly StaticLayer? m_layer;
+    private readonly LitShader? m_litSpheres;
+    private readonly SphereSprites? m_sprites;
+    private RlMaterial m_spheresMaterial;
+
+    // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.
+    private readonly List<int> m_layerVersions = new(16);
+    private Camera3D m_layerView;
+    private Vector2 m_layerClip;
+    private SceneLights m_layerLights;
+    private Color m_layerBackground;
+
+    // The view the merged shapes were last worked out in, and how many times it has changed.
+    private Vector3 m_viewEye = new(float.NaN);
+    private Vector3 m_viewForward;
+    private float m_viewFocal;
+    private long m_viewCount;
+
+    // The frame of the merged shapes that Prepare worked out for the next Draw, none when it did not.
+    private int m_staticFrame = -1;
+
+    // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
+    private Scene? m_staticScene;
     private readonly List<ShapeBatch> m_batches = new();
     private int m_batchCount;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
@@ -65,6 +90,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private RlMaterial m_material;
     private RlMaterial m_texturedMaterial;
     private RlMaterial m_instancedMaterial;
+    private RlMaterial m_mergedMaterial;
     private Font m_font;
     private byte[]? m_fontData;
     private readonly GlyphSet m_fontGlyphs = new();
@@ -72,6 +98,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool m_ownsFont;
     private Resources? m_resources;
     private int m_frame;
+    private bool m_merging;
+    private bool m_layerDrawn;
+    private int m_stillTubes;
     private bool m_disposed;
 
     /// <summary>Makes the renderer; the font is a resource path without its extension (.ttf), none for Raylib's own.</summary>
@@ -92,6 +121,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
         m_litInstanced = LitShader.Load(textured: false, instanced: true);
+        m_litMerged = LitShader.Load(textured: false, merged: true);
+        m_litSpheres = LitShader.Load(textured: false, spheres: true);
         if (m_lit == null || m_litTextured == null)
         {
             m_log.Warning("the lit shader did not compile: shapes are drawn flat");
@@ -103,6 +134,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (m_litInstanced != null)
         {
             m_instancedMaterial.Shader = m_litInstanced.Shader;
+        }
+
+        m_spheresMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_litSpheres != null)
+        {
+            m_spheresMaterial.Shader = m_litSpheres.Shader;
+            m_sprites = new SphereSprites();
+        }
+
+        m_mergedMaterial = RaylibApi.LoadMaterialDefault();
+        if (m_litMerged != null)
+        {
+            m_mergedMaterial.Shader = m_litMerged.Shader;
+            m_static = new StaticShapes(UnitMeshData());
+            m_layer = StaticLayer.Create();
         }
 
         if (m_lit != null)
@@ -142,6 +188,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             m_overlays[i].Prepare(scene, this);
         }
+
+        PrepareStatic(scene);
     }
 
     /// <summary>Draws the scene into the current target (the window or a render texture) at its size.</summary>
@@ -151,7 +199,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
         m_inFrame = true;
-        DrawWorld(scene);
+        DrawWorld(scene, merging: m_staticScene == scene && m_static != null && m_staticFrame == m_static.Frame);
+        m_staticFrame = -1;
         m_inFrame = false;
         for (int i = 0; i < m_overlays.Count; i++)
         {
@@ -165,7 +214,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws only the 3D view of a scene, cleared to its camera's background, without the overlays.</summary>
-    public void DrawWorld(Scene scene)
+    public void DrawWorld(Scene scene) => DrawWorld(scene, merging: false);
+
+    private void DrawWorld(Scene scene, bool merging)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
@@ -176,21 +227,29 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (camera != null)
         {
             var registry = scene.Renderables;
-            var eye = camera.Transform.Position;
-            var view = new Camera3D(
-                RenderSpace.ToRightHanded(eye),
-                RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
-                RenderSpace.ToRightHanded(camera.Transform.Up),
-                camera.FieldOfView,
-                CameraProjection.Perspective);
+            var view = View(camera);
             Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
             RaylibApi.BeginMode3D(view);
-            m_eye = eye;
-            m_forward = camera.Transform.Forward;
-            m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-            SetLights(registry.LightList, eye);
+            SetLights(registry.LightList, m_eye);
+            m_merging = merging;
+            if (merging)
+            {
+                // The still shapes first: their picture copied in whole, or their merged meshes.
+                if (m_layer != null && m_layer.Current && LayerFits(m_layer))
+                {
+                    m_layer.Draw();
+                    m_layerDrawn = true;
+                }
+                else
+                {
+                    DrawStatic();
+                }
+            }
+
             DrawShapes(registry.ShapeList, transparent: false);
+            m_merging = false;
             DrawTubes(registry.TubeList, transparent: false);
+            m_layerDrawn = false;
             DrawShapes(registry.ShapeList, transparent: true);
             DrawTubes(registry.TubeList, transparent: true);
             DrawTexts(registry.TextList, camera);
@@ -213,6 +272,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_tubes.Clear();
+        ReleaseStatic();
         foreach (var texture in m_textures.Values)
         {
             RaylibApi.UnloadTexture(texture);
@@ -236,11 +296,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit?.Dispose();
         m_litTextured?.Dispose();
         m_litInstanced?.Dispose();
+        m_litMerged?.Dispose();
+        m_litSpheres?.Dispose();
+        m_sprites?.Dispose();
+        m_layer?.Dispose();
 
         // The materials only own their map arrays; the shaders were ours and are gone already.
         RaylibApi.MemFree(m_material.Maps);
         RaylibApi.MemFree(m_texturedMaterial.Maps);
         RaylibApi.MemFree(m_instancedMaterial.Maps);
+        RaylibApi.MemFree(m_mergedMaterial.Maps);
+        RaylibApi.MemFree(m_spheresMaterial.Maps);
     }
 
     private static Vector2[] MakeRing(int steps)
@@ -261,6 +327,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit?.SetLights(result);
         m_litTextured?.SetLights(result);
         m_litInstanced?.SetLights(result);
+        m_litMerged?.SetLights(result);
+        m_litSpheres?.SetLights(result);
     }
 
     private void DrawShapes(List<ShapeRenderer> shapes, bool transparent)
@@ -272,7 +340,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // under depth testing their order does not change the picture. See-through ones keep
         // their order, which does.
         bool batching = !transparent && m_litInstanced != null;
+        bool merging = batching && m_merging;
+        bool sprites = batching && m_sprites != null;
         m_batchCount = 0;
+        m_sprites?.Begin();
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -282,10 +353,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
+            // Drawn already with the still shapes (see PrepareStatic).
+            if (merging && shape.RendererCache is StaticEntry entry && entry.Shape == shape && entry.Chunk != null && entry.SeenFrame == m_static!.Frame)
+            {
+                continue;
+            }
+
             int parts = ShapeDraws.Parts(shape, meshes, worlds);
             if (batching && material.TexturePath == null)
             {
                 var color = RaylibConvert.ToColor(material.Color);
+                if (sprites && SphereSprites.Suits(shape, material, worlds[0], out var centre, out float radius)
+                    && m_sprites!.Add(RenderSpace.ToRightHanded(centre), radius, RenderSpace.ToRightHanded(m_eye), color, material.Gloss, material.Unlit))
+                {
+                    continue;
+                }
+
                 for (int k = 0; k < parts; k++)
                 {
                     Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
@@ -304,6 +387,301 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (batching)
         {
             DrawBatches();
+        }
+
+        if (sprites)
+        {
+            m_sprites!.Draw(m_spheresMaterial);
+        }
+    }
+
+    /// <summary>The camera as Raylib's, with the values the detail of round meshes needs taken from it.</summary>
+    private Camera3D View(EngineCamera camera)
+    {
+        var eye = camera.Transform.Position;
+        m_eye = eye;
+        m_forward = camera.Transform.Forward;
+        m_focalPixels = RaylibApi.GetRenderHeight() / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        return new Camera3D(
+            RenderSpace.ToRightHanded(eye),
+            RenderSpace.ToRightHanded(eye + camera.Transform.Forward),
+            RenderSpace.ToRightHanded(camera.Transform.Up),
+            camera.FieldOfView,
+            CameraProjection.Perspective);
+    }
+
+    /// <summary>
+    /// Before the window's frame: sorts out which opaque shapes have stayed still (plain surfaces of
+    /// one mesh, lit or flat, without metal or glow, which the merged shader draws), makes their
+    /// merged meshes again where one changed, and their picture again when anything in it did.
+    /// </summary>
+    private void PrepareStatic(Scene scene)
+    {
+        m_staticFrame = -1;
+        if (m_static == null || m_litInstanced == null)
+        {
+            return;
+        }
+
+        if (m_staticScene != scene)
+        {
+            // Another scene in the window: what was merged of the last one goes.
+            m_staticScene = scene;
+            ReleaseStatic();
+        }
+
+        var camera = EngineCamera.Main(scene);
+        if (camera == null)
+        {
+            return;
+        }
+
+        var view = View(camera);
+        if (m_eye != m_viewEye || m_forward != m_viewForward || m_focalPixels != m_viewFocal)
+        {
+            // The detail of round meshes goes with the view: shapes are worked out again in full.
+            m_viewEye = m_eye;
+            m_viewForward = m_forward;
+            m_viewFocal = m_focalPixels;
+            m_viewCount++;
+        }
+
+        Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
+        Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
+        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye));
+        var shapes = scene.Renderables.ShapeList;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var material = shape.Material;
+            if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
+                || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f)
+            {
+                continue;
+            }
+
+            // Most of a board is just as it was: its world matrix need not be worked out again.
+            var color = RaylibConvert.ToColor(material.Color);
+            if (m_static.TakeUnchanged(shape, m_viewCount, color, material.Gloss, material.Unlit, out _))
+            {
+                continue;
+            }
+
+            // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
+            if (ShapeDraws.Parts(shape, meshes, worlds) != 1
+                || (m_sprites != null && SphereSprites.Suits(shape, material, worlds[0], out _, out _)))
+            {
+                continue;
+            }
+
+            m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
+        }
+
+        m_static.EndFrame();
+
+        // Tubes that stay still (the tracks) go in the picture too: a tube joining it, or one
+        // leaving it, makes it again.
+        bool changed = false;
+        int stillTubes = 0;
+        var tubes = scene.Renderables.TubeList;
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            if (!ShapeDraws.InPass(tube.Visible, tube.Material, transparent: false))
+            {
+                continue;
+            }
+
+            var gpu = TubeCache(tube);
+            gpu.LastUsedFrame = m_frame;
+            if (gpu.Version != tube.Version)
+            {
+                gpu.Rebuild();
+            }
+
+            gpu.Observe(tube.Material);
+            if (gpu.HasMesh && gpu.StableFrames >= StaticShapes.SettleFrames)
+            {
+                changed |= gpu.StillFrame != m_static.Frame - 1;
+                gpu.StillFrame = m_static.Frame;
+                stillTubes++;
+            }
+        }
+
+        changed |= stillTubes != m_stillTubes;
+        m_stillTubes = stillTubes;
+        var chunks = m_static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].GpuVersion != chunks[i].Version)
+            {
+                Upload(chunks[i]);
+            }
+
+            if (i == m_layerVersions.Count)
+            {
+                m_layerVersions.Add(-1);
+            }
+
+            changed |= m_layerVersions[i] != chunks[i].Version;
+            m_layerVersions[i] = chunks[i].Version;
+        }
+
+        m_staticFrame = m_static.Frame;
+        if (m_layer != null)
+        {
+            var lights = SceneLights.From(scene.Renderables.LightList, m_eye);
+            var background = RaylibConvert.ToColor(camera.BackgroundColor);
+            var clip = new Vector2(camera.NearClip, camera.FarClip);
+            // The window's size: a picture made in between may have left Rlgl's idea of the target at its own.
+            int width = RaylibApi.GetRenderWidth();
+            int height = RaylibApi.GetRenderHeight();
+            changed |= !m_layer.Current || m_layer.Width != width || m_layer.Height != height
+                || !SameView(view, m_layerView) || clip != m_layerClip || !SameLights(lights, m_layerLights)
+                || background.R != m_layerBackground.R || background.G != m_layerBackground.G || background.B != m_layerBackground.B || background.A != m_layerBackground.A;
+            if (changed)
+            {
+                m_layer.Current = false;
+                if (width > 0 && height > 0 && m_layer.Ensure(width, height))
+                {
+                    m_layer.Begin();
+                    RaylibApi.ClearBackground(background);
+                    Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+                    RaylibApi.BeginMode3D(view);
+                    SetLights(scene.Renderables.LightList, m_eye);
+                    DrawStatic();
+                    DrawStillTubes(tubes);
+                    RaylibApi.EndMode3D();
+                    m_layer.End();
+                    m_layer.Current = true;
+                    m_layerView = view;
+                    m_layerClip = clip;
+                    m_layerLights = lights;
+                    m_layerBackground = background;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the picture has the size of the frame's target: the window, or the host's texture
+    /// for a screenshot, made at the screen size, which is the window's unless the screen is scaled.
+    /// </summary>
+    private static bool LayerFits(StaticLayer layer) =>
+        layer.Width == RaylibApi.GetRenderWidth() && layer.Height == RaylibApi.GetRenderHeight()
+        && RaylibApi.GetScreenWidth() == layer.Width && RaylibApi.GetScreenHeight() == layer.Height;
+
+    private void DrawStillTubes(List<TubeRenderer> tubes)
+    {
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            var tube = tubes[i];
+            if (tube.RendererCache is GpuTube gpu && gpu.StillFrame == m_static!.Frame)
+            {
+                RaylibApi.DrawMesh(gpu.Mesh, Prepare(tube.Material), RaylibConvert.ToModelMatrix(tube.Transform.LocalToWorldMatrix));
+            }
+        }
+    }
+
+    private static bool SameView(in Camera3D a, in Camera3D b) =>
+        a.Position == b.Position && a.Target == b.Target && a.Up == b.Up && a.FovY == b.FovY && a.Projection == b.Projection;
+
+    private static bool SameLights(in SceneLights a, in SceneLights b) =>
+        a.Direction0 == b.Direction0 && a.Color0 == b.Color0 && a.Direction1 == b.Direction1 && a.Color1 == b.Color1
+        && a.Ambient == b.Ambient && a.ViewPosition == b.ViewPosition;
+
+    /// <summary>Copies of the unit meshes' triangles, for merging still shapes (the GPU meshes keep their CPU arrays).</summary>
+    private MeshData?[] UnitMeshData()
+    {
+        var meshes = new MeshData?[(int)UnitMesh.CylinderMedium + 1];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            meshes[i] = MeshData.From(Mesh((UnitMesh)i));
+        }
+
+        return meshes;
+    }
+
+    /// <summary>Draws the merged meshes of still shapes (uploaded by PrepareStatic).</summary>
+    private void DrawStatic()
+    {
+        var chunks = m_static!.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.GpuVersion == chunk.Version && chunk.Gpu.VaoId != 0)
+            {
+                RaylibApi.DrawMesh(chunk.Gpu, m_mergedMaterial, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    private static void Upload(StaticChunk chunk)
+    {
+        if (chunk.Gpu.VaoId != 0)
+        {
+            RaylibApi.UnloadMesh(chunk.Gpu);
+            chunk.Gpu = default;
+        }
+
+        chunk.GpuVersion = chunk.Version;
+        int corners = chunk.VertexCount;
+        if (corners == 0)
+        {
+            return;
+        }
+
+        var mesh = new Mesh(corners, chunk.IndexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        chunk.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        chunk.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        chunk.Colors.CopyTo(mesh.ColorsAs<Color>());
+        chunk.Surfaces.CopyTo(mesh.TexCoordsAs<Vector2>());
+        chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        RaylibApi.UploadMesh(ref mesh, false);
+
+        // The GPU has its copy; the chunk keeps its own arrays to be made again from. Only the
+        // index list stays, since Raylib draws a mesh by its indices only while it has them.
+        RaylibApi.MemFree(mesh.Vertices);
+        RaylibApi.MemFree(mesh.Normals);
+        RaylibApi.MemFree(mesh.Colors);
+        RaylibApi.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
+        mesh.TexCoords = null;
+        chunk.Gpu = mesh;
+    }
+
+    private void ReleaseStatic()
+    {
+        if (m_static == null)
+        {
+            return;
+        }
+
+        var chunks = m_static.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].Gpu.VaoId != 0)
+            {
+                RaylibApi.UnloadMesh(chunks[i].Gpu);
+                chunks[i].Gpu = default;
+            }
+
+            chunks[i].GpuVersion = -1;
+        }
+
+        m_static.Reset();
+        m_layerVersions.Clear();
+        m_stillTubes = 0;
+        if (m_layer != null)
+        {
+            m_layer.Current = false;
         }
     }
 
@@ -376,6 +754,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         float radiusPixels = 0.5f * across * m_focalPixels / depth;
+
         bool sphere = mesh == UnitMesh.Sphere;
         return radiusPixels <= 10f ? (sphere ? UnitMesh.SphereSmall : UnitMesh.CylinderSmall)
             : radiusPixels <= 22f ? (sphere ? UnitMesh.SphereMedium : UnitMesh.CylinderMedium)
@@ -406,12 +785,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 continue;
             }
 
-            if (tube.RendererCache is not GpuTube gpu)
+            // Drawn already in the still shapes' picture (see PrepareStatic).
+            var gpu = TubeCache(tube);
+            if (!transparent && m_layerDrawn && gpu.StillFrame == m_static!.Frame)
             {
-                gpu = m_spareTubes.Count > 0 ? m_spareTubes.Pop() : new GpuTube();
-                gpu.Attach(tube);
-                tube.RendererCache = gpu;
-                m_tubes.Add(gpu);
+                continue;
             }
 
             gpu.LastUsedFrame = m_frame;
@@ -426,6 +804,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 RaylibApi.DrawMesh(gpu.Mesh, rl, RaylibConvert.ToModelMatrix(tube.Transform.LocalToWorldMatrix));
             }
         }
+    }
+
+    private GpuTube TubeCache(TubeRenderer tube)
+    {
+        if (tube.RendererCache is not GpuTube gpu)
+        {
+            gpu = m_spareTubes.Count > 0 ? m_spareTubes.Pop() : new GpuTube();
+            gpu.Attach(tube);
+            tube.RendererCache = gpu;
+            m_tubes.Add(gpu);
+        }
+
+        return gpu;
     }
 
     private void DropUnusedTubes()

@@ -19,6 +19,9 @@ public sealed class ShapeRenderer : Component
     /// <summary>Hidden shapes stay registered and keep their place; they are just not drawn.</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>Slot for what the renderer keeps of this shape (what it was last drawn as), so it need not look it up each frame.</summary>
+    internal object? RendererCache { get; set; }
+
     /// <summary>The shape's unit-box to world matrix (row vectors, left-handed world).</summary>
     public Matrix4x4 ShapeToWorldMatrix =>
         Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorldMatrix;

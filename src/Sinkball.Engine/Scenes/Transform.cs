@@ -14,6 +14,10 @@ public sealed class Transform
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
 
+    // One clock for every transform: a change takes its next tick, so a stamp taken before it is smaller.
+    private static long s_clock;
+    private long m_changed;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -30,19 +34,31 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set => m_localPosition = value;
+        set
+        {
+            m_localPosition = value;
+            Touch();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => m_localRotation;
-        set => m_localRotation = Quaternion.Normalize(value);
+        set
+        {
+            m_localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => m_localScale;
-        set => m_localScale = value;
+        set
+        {
+            m_localScale = value;
+            Touch();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (turned about z, then x, then y).</summary>
@@ -55,7 +71,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent == null ? m_localPosition : Parent.TransformPoint(m_localPosition);
-        set => m_localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            m_localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Touch();
+        }
     }
 
     public Quaternion Rotation
@@ -125,6 +145,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        Touch();
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -143,6 +164,7 @@ public sealed class Transform
                 parentScale.X == 0 ? 0 : worldScale.X / parentScale.X,
                 parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y,
                 parentScale.Z == 0 ? 0 : worldScale.Z / parentScale.Z);
+            Touch();
         }
 
         SceneObject.OnHierarchyActiveChanged(wasActive);
@@ -227,7 +249,28 @@ public sealed class Transform
     {
         Parent?.m_children.Remove(this);
         Parent = null;
+        Touch();
     }
+
+    /// <summary>The clock's tick now: every change to a transform after this gets a later one.</summary>
+    internal static long Now => Interlocked.Read(ref s_clock);
+
+    /// <summary>The tick of the latest change to this transform or any of its parents: its world matrix is the same as at any tick since.</summary>
+    internal long WorldChanged
+    {
+        get
+        {
+            long latest = m_changed;
+            for (var t = Parent; t != null; t = t.Parent)
+            {
+                latest = Math.Max(latest, t.m_changed);
+            }
+
+            return latest;
+        }
+    }
+
+    private void Touch() => m_changed = Interlocked.Increment(ref s_clock);
 
     /// <summary>Turns the object so that its forward axis points at a world position.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);

@@ -1,0 +1,59 @@
+using Sinkball.Desktop.Tests.Support;
+
+namespace Sinkball.Desktop.Tests;
+
+/// <summary>
+/// A board that stays still is drawn from its merged meshes and a picture of them once it has
+/// settled: it must look as it did in the first frames, drawn shape by shape.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class StillBoardLooksTests
+{
+    private readonly DisplayFixture m_display;
+
+    public StillBoardLooksTests(DisplayFixture display)
+    {
+        m_display = display;
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(700, 900)]
+    public void The_settled_board_looks_as_it_did_drawn_shape_by_shape(int width, int height)
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string script = temp.File("s.txt");
+
+        // Frame 12 is drawn shape by shape (shapes join after half a second), 90 from the picture;
+        // so is the last of 400 frames at the window's own pace, after the shop's pictures have
+        // been made in spare frames, each in a texture of its own.
+        File.WriteAllText(script, $"12 screenshot {temp.File("12.png")}\n90 screenshot {temp.File("90.png")}\n91 quit\n");
+        var scripted = GameProcess.Run(display, "--data-dir", temp.File("data"), "--window", $"{width}x{height}", "--script", script);
+        Assert.True(scripted.ExitCode == 0, $"exit {scripted.ExitCode}\n{scripted.Output}");
+        var paced = GameProcess.Run(display, "--data-dir", temp.File("data2"), "--window", $"{width}x{height}", "--frames", "400", "--screenshot", temp.File("400.png"));
+        Assert.True(paced.ExitCode == 0, $"exit {paced.ExitCode}\n{paced.Output}");
+
+        // The tutorial hand moves over the shooter: the board is compared everywhere else.
+        var count = ScreenLayout.BallCountOfFirstShooter(width, height);
+        var first = PngImage.Load(temp.File("12.png"));
+        foreach (string later in new[] { "90.png", "400.png" })
+        {
+            var shot = PngImage.Load(temp.File(later));
+            int differ = 0;
+            for (int y = 0; y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    bool nearHand = y > count.Y - 25 && Math.Abs(x - count.X) < 110;
+                    if (!nearHand && first.Rgb(x, y) != shot.Rgb(x, y))
+                    {
+                        differ++;
+                    }
+                }
+            }
+
+            Assert.True(differ <= 40, $"{differ} pixels of the board differ between frame 12 and {later}");
+        }
+    }
+}
