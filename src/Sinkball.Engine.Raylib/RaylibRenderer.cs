@@ -33,9 +33,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
     private readonly LitShader? m_litInstanced;
-    private readonly LitShader? m_litMerged;
-    private readonly StaticShapes? m_static;
-    private readonly StaticLayer? m_layer;
+    private LitShader? m_litMerged;
+    private StaticShapes? m_static;
+    private StaticLayer? m_layer;
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
     private RlMaterial m_spheresMaterial;
@@ -100,6 +100,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private int m_frame;
     private bool m_merging;
     private bool m_layerDrawn;
+
+    // The still shapes' shaders are compiled in the window's second frame, not before the first:
+    // nothing is merged before shapes have settled for half a second, and the first frame comes sooner.
+    private bool m_stillShadersTried;
     private int m_stillTubes;
     private bool m_disposed;
 
@@ -121,7 +125,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_lit = LitShader.Load(textured: false);
         m_litTextured = LitShader.Load(textured: true);
         m_litInstanced = LitShader.Load(textured: false, instanced: true);
-        m_litMerged = LitShader.Load(textured: false, merged: true);
         m_litSpheres = LitShader.Load(textured: false, spheres: true);
         if (m_lit == null || m_litTextured == null)
         {
@@ -144,11 +147,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_mergedMaterial = RaylibApi.LoadMaterialDefault();
-        if (m_litMerged != null)
+        if (m_litInstanced != null)
         {
-            m_mergedMaterial.Shader = m_litMerged.Shader;
+            // Shapes are followed from the first frame, so they settle as soon as they would have.
             m_static = new StaticShapes(UnitMeshData());
-            m_layer = StaticLayer.Create();
         }
 
         if (m_lit != null)
@@ -161,6 +163,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             m_texturedMaterial.Shader = m_litTextured.Shader;
         }
     }
+
+    /// <summary>The window frame (1-based) in which the still shapes' shaders were compiled; 0 before, or when there are none to compile.</summary>
+    public int StillShadersFrame { get; private set; }
+
+    /// <summary>Frames whose still shapes were copied in from their picture.</summary>
+    public int StillPictureFrames { get; private set; }
 
     /// <summary>The font of 3D texts, by resource path without its extension; none draws Raylib's own.</summary>
     public string? FontResource { get; }
@@ -239,6 +247,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 {
                     m_layer.Draw();
                     m_layerDrawn = true;
+                    StillPictureFrames++;
                 }
                 else
                 {
@@ -421,6 +430,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (m_static == null || m_litInstanced == null)
         {
             return;
+        }
+
+        if (!m_stillShadersTried && m_frame >= 1)
+        {
+            CompileStillShaders();
+            if (m_static == null)
+            {
+                return;
+            }
         }
 
         if (m_staticScene != scene)
@@ -655,6 +673,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         mesh.Colors = null;
         mesh.TexCoords = null;
         chunk.Gpu = mesh;
+    }
+
+    private void CompileStillShaders()
+    {
+        m_stillShadersTried = true;
+        StillShadersFrame = m_frame + 1;
+        m_litMerged = LitShader.Load(textured: false, merged: true);
+        if (m_litMerged == null)
+        {
+            // Without the merged shader every shape is drawn on its own, as before it settled.
+            ReleaseStatic();
+            m_static = null;
+            return;
+        }
+
+        m_mergedMaterial.Shader = m_litMerged.Shader;
+        m_layer = StaticLayer.Create();
     }
 
     private void ReleaseStatic()

@@ -56,4 +56,20 @@ public sealed class StillBoardLooksTests
             Assert.True(differ <= 40, $"{differ} pixels of the board differ between frame 12 and {later}");
         }
     }
+
+    [SkippableFact]
+    public void The_still_shapes_shaders_are_compiled_after_the_first_frame_and_their_picture_is_drawn_once_settled()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        var run = GameProcess.RunProbed(display, "--data-dir", temp.File("data"), "--frames", "60");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var figures = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"probe still-shaders-frame=(\d+) still-picture-frames=(\d+)");
+        Assert.True(figures.Success, run.Output);
+
+        // Compiled in the second frame, not before the first; the picture is then copied in each frame
+        // (the first frame, with no copy shader yet, draws the shapes one by one).
+        Assert.Equal(2, int.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.InRange(int.Parse(figures.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 60 - Sinkball.Engine.Raylib.StaticShapes.SettleFrames, 59);
+    }
 }

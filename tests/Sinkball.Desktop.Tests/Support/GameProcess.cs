@@ -17,6 +17,15 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
     /// <param name="display">The X display; null runs with none, so anything that opens a window fails.</param>
     public static GameProcess Run(string? display, params string[] args) => Run(GameAssembly, display, args);
 
+    /// <summary>Runs the built game with its start-up probe on, which prints its figures as `probe key=value` lines.</summary>
+    public static GameProcess RunProbed(string? display, params string[] args)
+    {
+        Assert.True(File.Exists(GameAssembly), $"the game is not built next to the tests: {GameAssembly}");
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(GameAssembly);
+        return Run(start, display, args, probed: true);
+    }
+
     /// <summary>Runs a copy of the game (with assets of its own) instead of the one next to the tests.</summary>
     public static GameProcess RunCopy(GameCopy copy, string? display, params string[] args) => Run(copy.Assembly, display, args);
 
@@ -32,7 +41,7 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
         return Run(start, display, args);
     }
 
-    private static GameProcess Run(ProcessStartInfo start, string? display, string[] args)
+    private static GameProcess Run(ProcessStartInfo start, string? display, string[] args, bool probed = false)
     {
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -45,6 +54,10 @@ public sealed record GameProcess(int ExitCode, string Stdout, string Stderr)
 
         start.Environment["DISPLAY"] = display ?? string.Empty;
         start.Environment.Remove("SINKBALL_PROBE");
+        if (probed)
+        {
+            start.Environment["SINKBALL_PROBE"] = "1";
+        }
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
