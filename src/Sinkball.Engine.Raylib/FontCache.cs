@@ -80,10 +80,17 @@ internal sealed class FontCache : IDisposable
     /// <paramref name="exact"/> is false when it is a stand-in for this frame (another size, or
     /// without some of the text's characters), so a measure taken with it is not one to keep.
     /// </summary>
-    public Font Get(int pixelSize, ReadOnlySpan<byte> text, out bool exact)
+    public Font Get(int pixelSize, ReadOnlySpan<byte> text, out bool exact) => Get(pixelSize, text, out exact, out _);
+
+    /// <summary>
+    /// As <see cref="Get(int, ReadOnlySpan{byte}, out bool)"/>; <paramref name="complete"/> is false
+    /// when the font given lacks some of the text's characters, which it would draw as '?'.
+    /// </summary>
+    public Font Get(int pixelSize, ReadOnlySpan<byte> text, out bool exact, out bool complete)
     {
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
         exact = true;
+        complete = true;
         if (m_file == null)
         {
             return RaylibApi.GetFontDefault();
@@ -115,6 +122,7 @@ internal sealed class FontCache : IDisposable
             }
 
             exact = false;
+            complete = false;
             return held.Font;
         }
 
@@ -138,6 +146,7 @@ internal sealed class FontCache : IDisposable
         {
             ref var borrowed = ref CollectionsMarshal.GetValueRefOrNullRef(m_sizes, nearest);
             borrowed.LastUsed = m_frame;
+            complete = borrowed.Glyphs.Covers(text);
             return borrowed.Font;
         }
 

@@ -684,7 +684,14 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         var rect = text.RectTransform.ScreenRect;
         var buffer = text.Utf8Buffer;
-        var font = m_fonts.Get(pixelSize, buffer.AsSpan(0, text.Utf8Length), out bool exactFont);
+        var font = m_fonts.Get(pixelSize, buffer.AsSpan(0, text.Utf8Length), out bool exactFont, out bool complete);
+        if (!complete)
+        {
+            // Its size is still to be made (one a frame): a frame or two without the text reads
+            // better than one with question marks in place of its letters.
+            return;
+        }
+
         if (text.MeasuredVersion != text.Version || text.MeasuredPixelSize != pixelSize || text.MeasuredWidths.Length < lines)
         {
             if (text.MeasuredWidths.Length < lines)

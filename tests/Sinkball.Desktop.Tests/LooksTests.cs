@@ -91,6 +91,58 @@ public sealed class LooksTests
         Assert.True(widest.Length == 4 && widest.All(g => g >= 2), "gaps between the letters, widest first: " + string.Join(", ", gaps.OrderByDescending(g => g)));
     }
 
+    [SkippableFact]
+    public void Texts_whose_size_is_still_being_made_are_left_out_not_drawn_with_question_marks()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+
+        // One font size is made a frame, so in the first frames some texts wait for theirs; by
+        // frame 12 every one is there.
+        string script = temp.File("s.txt");
+        File.WriteAllText(script, $"1 screenshot {temp.File("1.png")}\n2 screenshot {temp.File("2.png")}\n3 screenshot {temp.File("3.png")}\n12 screenshot {temp.File("12.png")}\n13 quit\n");
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--window", "540x960", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+
+        var settled = PngImage.Load(temp.File("12.png"));
+        foreach (string name in new[] { "LevelText", "HintText" })
+        {
+            var (x0, y0, width, height) = ScreenLayout.RectOf(540, 960, name);
+            int background = MostCommonColour(settled, x0, y0, width, height);
+            foreach (string early in new[] { "1.png", "2.png", "3.png" })
+            {
+                // Each pixel of the text's box is either as it settles or the plain background.
+                var shot = PngImage.Load(temp.File(early));
+                int stray = 0;
+                for (int y = y0; y < y0 + height; y++)
+                {
+                    for (int x = x0; x < x0 + width; x++)
+                    {
+                        int rgb = shot.Rgb(x, y);
+                        stray += rgb != settled.Rgb(x, y) && rgb != background ? 1 : 0;
+                    }
+                }
+
+                Assert.True(stray <= 8, $"{name} in frame {early}: {stray} pixels neither its settled text nor the background");
+            }
+        }
+    }
+
+    private static int MostCommonColour(PngImage image, int x0, int y0, int width, int height)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = y0; y < y0 + height; y++)
+        {
+            for (int x = x0; x < x0 + width; x++)
+            {
+                int rgb = image.Rgb(x, y);
+                counts[rgb] = counts.GetValueOrDefault(rgb) + 1;
+            }
+        }
+
+        return counts.MaxBy(pair => pair.Value).Key;
+    }
+
     private static bool Far(int a, int b) => Math.Abs(Brightness(a) - Brightness(b)) > 15;
 
     private static int Brightness(int rgb) => ((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF);
