@@ -29,6 +29,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
 
+    // Surfaces whose batches are kept between frames, with their room (a colour that fades makes one a frame).
+    private const int KeptBatches = 64;
+
     private readonly EngineLog m_log;
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
@@ -58,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
     private Scene? m_staticScene;
-    private readonly List<ShapeBatch> m_batches = new();
+    private readonly List<ShapeBatch> m_batches = new(KeptBatches);
     private int m_batchCount;
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
@@ -695,12 +698,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        if (m_batchCount == m_batches.Count)
+        // A surface drawn in an earlier frame gets its own batch back, with the room it grew to:
+        // a board drawn again in another order then allocates nothing.
+        int at = -1;
+        for (int b = m_batchCount; b < m_batches.Count; b++)
         {
+            if (m_batches[b].Matches(mesh, color, material))
+            {
+                at = b;
+                break;
+            }
+        }
+
+        if (at < 0 && (m_batches.Count < KeptBatches || m_batchCount == m_batches.Count))
+        {
+            at = m_batches.Count;
             m_batches.Add(new ShapeBatch());
         }
 
-        var batch = m_batches[m_batchCount++];
+        int slot = at < 0 ? m_batchCount : at;
+        var batch = m_batches[slot];
+        m_batches[slot] = m_batches[m_batchCount];
+        m_batches[m_batchCount++] = batch;
         batch.Begin(mesh, color, material);
         return batch;
     }
