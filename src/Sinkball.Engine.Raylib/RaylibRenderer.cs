@@ -29,9 +29,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
 
-    // Surfaces whose batches are kept between frames, with their room (a colour that fades makes one a frame).
-    private const int KeptBatches = 64;
-
     private readonly EngineLog m_log;
     private readonly LitShader? m_lit;
     private readonly LitShader? m_litTextured;
@@ -61,8 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
     private Scene? m_staticScene;
-    private readonly List<ShapeBatch> m_batches = new(KeptBatches);
-    private int m_batchCount;
+    private readonly ShapeBatches m_batches = new();
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
 
@@ -345,7 +341,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool batching = !transparent && m_litInstanced != null;
         bool merging = batching && m_merging;
         bool sprites = batching && m_sprites != null;
-        m_batchCount = 0;
+        m_batches.Begin();
         m_sprites?.Begin();
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -374,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
                 for (int k = 0; k < parts; k++)
                 {
-                    Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
+                    m_batches.Of(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
                 }
 
                 continue;
@@ -688,45 +684,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private ShapeBatch Batch(UnitMesh mesh, Color color, EngineMaterial material)
-    {
-        for (int b = 0; b < m_batchCount; b++)
-        {
-            if (m_batches[b].Matches(mesh, color, material))
-            {
-                return m_batches[b];
-            }
-        }
-
-        // A surface drawn in an earlier frame gets its own batch back, with the room it grew to:
-        // a board drawn again in another order then allocates nothing.
-        int at = -1;
-        for (int b = m_batchCount; b < m_batches.Count; b++)
-        {
-            if (m_batches[b].Matches(mesh, color, material))
-            {
-                at = b;
-                break;
-            }
-        }
-
-        if (at < 0 && (m_batches.Count < KeptBatches || m_batchCount == m_batches.Count))
-        {
-            at = m_batches.Count;
-            m_batches.Add(new ShapeBatch());
-        }
-
-        int slot = at < 0 ? m_batchCount : at;
-        var batch = m_batches[slot];
-        m_batches[slot] = m_batches[m_batchCount];
-        m_batches[m_batchCount++] = batch;
-        batch.Begin(mesh, color, material);
-        return batch;
-    }
-
     private void DrawBatches()
     {
-        for (int b = 0; b < m_batchCount; b++)
+        for (int b = 0; b < m_batches.Count; b++)
         {
             var batch = m_batches[b];
             if (batch.Count == 1)
