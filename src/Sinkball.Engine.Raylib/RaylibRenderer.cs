@@ -58,8 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
     private Scene? m_staticScene;
-    private readonly List<ShapeBatch> m_batches = new();
-    private int m_batchCount;
+    private readonly ShapeBatches m_batches = new();
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
 
@@ -351,7 +350,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool batching = !transparent && m_litInstanced != null;
         bool merging = batching && m_merging;
         bool sprites = batching && m_sprites != null;
-        m_batchCount = 0;
+        m_batches.Begin();
         m_sprites?.Begin();
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -380,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
                 for (int k = 0; k < parts; k++)
                 {
-                    Batch(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
+                    m_batches.Of(Detail(meshes[k], worlds[k]), color, material).Add(RaylibConvert.ToModelMatrix(worlds[k]));
                 }
 
                 continue;
@@ -720,29 +719,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private ShapeBatch Batch(UnitMesh mesh, Color color, EngineMaterial material)
-    {
-        for (int b = 0; b < m_batchCount; b++)
-        {
-            if (m_batches[b].Matches(mesh, color, material))
-            {
-                return m_batches[b];
-            }
-        }
-
-        if (m_batchCount == m_batches.Count)
-        {
-            m_batches.Add(new ShapeBatch());
-        }
-
-        var batch = m_batches[m_batchCount++];
-        batch.Begin(mesh, color, material);
-        return batch;
-    }
-
     private void DrawBatches()
     {
-        for (int b = 0; b < m_batchCount; b++)
+        for (int b = 0; b < m_batches.Count; b++)
         {
             var batch = m_batches[b];
             if (batch.Count == 1)

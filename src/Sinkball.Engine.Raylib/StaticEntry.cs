@@ -47,6 +47,9 @@ internal sealed class StaticEntry
     /// <summary>The merged mesh the shape is part of, none while it is drawn on its own.</summary>
     public StaticChunk? Chunk { get; set; }
 
+    /// <summary>Set while the owner keeps it on its list of records in no merged mesh.</summary>
+    public bool Loose { get; set; }
+
     public bool Same(UnitMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, float gloss, bool unlit) =>
         Mesh == mesh && World.Equals(world) && SameSurface(color, gloss, unlit);
 

@@ -32,6 +32,10 @@ internal sealed class StaticShapes
 
     // Records of shapes gone from the scene, lent to new ones: a board after the first costs no garbage.
     private readonly Stack<StaticEntry> m_spare = new(ChunkShapes);
+
+    // Records of shapes in no merged mesh (settling, moving): one not drawn in a frame goes back
+    // to the spares, so a shape that comes and goes in play (a look shown once) costs nothing.
+    private readonly List<StaticEntry> m_loose = new(ChunkShapes);
     private Vector3[] m_corners = new Vector3[64];
     private int[] m_map = new int[64];
     private Vector3 m_eye = new(float.NaN);
@@ -80,6 +84,7 @@ internal sealed class StaticShapes
             {
                 members[i].Chunk = null;
                 members[i].StableFrames = 0;
+                Loosen(members[i]);
             }
         }
 
@@ -102,6 +107,7 @@ internal sealed class StaticShapes
             entry.StableFrames = 0;
             entry.Set(mesh, world, color, gloss, unlit);
             shape.RendererCache = entry;
+            Loosen(entry);
         }
 
         // What the world matrix and the mesh detail were worked out from, for TakeUnchanged.
@@ -121,6 +127,7 @@ internal sealed class StaticShapes
         {
             entry.Chunk.Dirty = true;
             entry.Chunk = null;
+            Loosen(entry);
         }
 
         entry.Set(mesh, world, color, gloss, unlit);
@@ -186,6 +193,35 @@ internal sealed class StaticShapes
         }
 
         MergedShapes = merged;
+
+        // Loose records of shapes that joined leave the list; those of shapes not drawn are spare.
+        for (int i = m_loose.Count - 1; i >= 0; i--)
+        {
+            var entry = m_loose[i];
+            if (entry.Chunk == null && entry.SeenFrame == m_frame)
+            {
+                continue;
+            }
+
+            entry.Loose = false;
+            m_loose[i] = m_loose[^1];
+            m_loose.RemoveAt(m_loose.Count - 1);
+            if (entry.Chunk == null)
+            {
+                entry.Shape = null;
+                entry.StableFrames = 0;
+                m_spare.Push(entry);
+            }
+        }
+    }
+
+    private void Loosen(StaticEntry entry)
+    {
+        if (!entry.Loose)
+        {
+            entry.Loose = true;
+            m_loose.Add(entry);
+        }
     }
 
     private void Join(StaticEntry entry)

@@ -211,6 +211,55 @@ public sealed class StaticShapesTests : IDisposable
         Assert.Equal(boxes.Length - 1, m_static.MergedShapes);
     }
 
+    [Fact]
+    public void Shapes_that_come_and_go_in_play_without_ever_merging_cost_no_garbage_once_a_record_was_freed()
+    {
+        // A board settled, and things shown for a few frames each (a look that moves, then goes).
+        var shapes = new ShapeRenderer[9];
+        var worlds = new Matrix4x4[9];
+        for (int i = 0; i < 8; i++)
+        {
+            shapes[i] = Box(new Vector3(i, 0f, 0f), 0.9f);
+            worlds[i] = World(shapes[i]);
+        }
+
+        Offer(shapes, worlds, 8, StaticShapes.SettleFrames);
+        long garbage = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            shapes[8] = Box(new Vector3(0f, 2f, 0f), 0.5f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 3; frame++)
+            {
+                worlds[8] = Matrix4x4.CreateTranslation(frame, 0f, 0f) * World(shapes[8]);
+                Offer(shapes, worlds, 9, 1);
+            }
+
+            Offer(shapes, worlds, 8, 1);
+            if (round > 0)
+            {
+                garbage += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.Equal(0, garbage);
+        Assert.Equal(8, m_static.MergedShapes);
+        Assert.Equal(1, m_static.SpareRecords);
+
+        // A record freed so is not taken for its old shape's: the last look, shown again, settles anew.
+        var last = shapes[8];
+        m_static.BeginFrame(s_above);
+        Assert.False(m_static.TakeUnchanged(last, 0, s_red, 0.2f, false, out _));
+        Assert.False(m_static.Take(last, UnitMesh.Cube, worlds[8], s_red, 0.2f, false));
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(m_static.Take(shapes[i], UnitMesh.Cube, worlds[i], s_red, 0.2f));
+        }
+
+        m_static.EndFrame();
+        Assert.Equal(0, m_static.SpareRecords);
+    }
+
     private ShapeRenderer Box(Vector3 position, float size)
     {
         var obj = m_host.Scene.CreateObject("Box");
@@ -227,6 +276,21 @@ public sealed class StaticShapesTests : IDisposable
         for (int frame = 0; frame < StaticShapes.SettleFrames; frame++)
         {
             Frame(eye, shapes.Select(s => (s, World(s), s_red, 0.2f, false)).ToArray());
+        }
+    }
+
+    /// <summary>Frames offering the first shapes at these world matrices, allocating nothing of their own.</summary>
+    private void Offer(ShapeRenderer[] shapes, Matrix4x4[] worlds, int count, int frames)
+    {
+        for (int frame = 0; frame < frames; frame++)
+        {
+            m_static.BeginFrame(s_above);
+            for (int i = 0; i < count; i++)
+            {
+                m_static.Take(shapes[i], UnitMesh.Cube, worlds[i], s_red, 0.2f);
+            }
+
+            m_static.EndFrame();
         }
     }
 
