@@ -11,6 +11,19 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light of every lit shape, put before the main of each source that lights (see Load): wrapped,
+    // so the shaded side fades softly instead of cutting to ambient, and a little more from the sky
+    // on what faces up.
+    private const string WrappedLight = """
+        vec3 wrappedLight(vec3 n)
+        {
+            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
+            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
+            return ambient * (0.82 + 0.18 * n.y) + lightColor0 * d0 + lightColor1 * d1;
+        }
+
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -31,11 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // Wrapped light: the shaded side fades softly instead of cutting to ambient.
-            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
-            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
-            float sky = 0.82 + 0.18 * n.y;
-            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragLight = wrappedLight(n);
             fragNormal = n;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
@@ -69,10 +78,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 c0 = cross(m[1], m[2]);
             mat3 cofactors = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], c0));
-            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
-            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
-            float sky = 0.82 + 0.18 * n.y;
-            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragLight = wrappedLight(n);
             fragNormal = n;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = vec3(world);
@@ -104,10 +110,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(vertexNormal);
-            float d0 = clamp((dot(n, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
-            float d1 = clamp((dot(n, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
-            float sky = 0.82 + 0.18 * n.y;
-            fragLight = ambient * sky + lightColor0 * d0 + lightColor1 * d1;
+            fragLight = wrappedLight(n);
             fragNormal = n;
             fragPosition = vertexPosition;
             fragTexCoord = vertexTexCoord;
@@ -190,9 +193,7 @@ internal sealed unsafe class LitShader : IDisposable
             }
             fragPosition = viewPos + ray * (-b - sqrt(h));
             fragNormal = (fragPosition - fragSphere.xyz) / fragSphere.w;
-            float d0 = clamp((dot(fragNormal, lightDir0) + 0.3) / 1.3, 0.0, 1.0);
-            float d1 = clamp((dot(fragNormal, lightDir1) + 0.3) / 1.3, 0.0, 1.0);
-            fragLight = ambient * (0.82 + 0.18 * fragNormal.y) + lightColor0 * d0 + lightColor1 * d1;
+            fragLight = wrappedLight(fragNormal);
             vec4 clip = mvp * vec4(fragPosition, 1.0);
             gl_FragDepth = (clip.z / clip.w) * 0.5 + 0.5;
         #endif
@@ -273,6 +274,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public bool Textured { get; }
 
+    private static string WithLight(string source, bool lights) =>
+        lights ? source.Replace("void main()", WrappedLight + "void main()", StringComparison.Ordinal) : source;
+
     /// <summary>
     /// Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).
     /// The merged one draws untextured still shapes merged into one mesh, their colour and gloss per corner;
@@ -282,7 +286,9 @@ internal sealed unsafe class LitShader : IDisposable
     {
         string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (merged ? "#define MERGED\n" : string.Empty)
             + (spheres ? "#define IMPOSTOR\n" : string.Empty) + FragmentSource;
-        var vertex = spheres ? SphereVertexSource : merged ? MergedVertexSource : instanced ? InstancedVertexSource : VertexSource;
+        // The spheres' vertices carry no light: their pixels work it out.
+        fragment = WithLight(fragment, spheres);
+        var vertex = spheres ? SphereVertexSource : WithLight(merged ? MergedVertexSource : instanced ? InstancedVertexSource : VertexSource, true);
         var shader = RaylibApi.LoadShaderFromMemory(vertex, fragment);
         if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
