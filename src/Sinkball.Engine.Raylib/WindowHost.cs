@@ -55,6 +55,9 @@ public sealed class WindowHost : IDisposable
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(flags);
         RaylibApi.InitWindow(options.Width, options.Height, options.Title);
+
+        // The window's own connection is open (or failed): the display check's may go.
+        X11Display.ReleaseHeldConnection();
         if (!RaylibApi.IsWindowReady())
         {
             throw new InvalidOperationException("could not open a window (is there a display?)");

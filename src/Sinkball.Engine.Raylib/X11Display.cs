@@ -16,6 +16,12 @@ internal static unsafe class X11Display
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
 
+    // The connection that found a display answering, held until the window has its own: an X
+    // server left with no client at all resets itself, and a connection asked for during the
+    // reset waits for it to end (30-50 ms under Xvfb), which would hold up the window.
+    private static nint s_heldDisplay;
+    private static nint s_closeHeld;
+
     private static Action? s_onConnectionLost;
     private static volatile bool s_windowGone;
     private static ulong s_window;
@@ -26,7 +32,7 @@ internal static unsafe class X11Display
     /// <summary>The last error the window system reported, for the log; null when there was none.</summary>
     public static string? LastError { get; private set; }
 
-    /// <summary>Why no window can be opened, or null when a display answers (or this is not X11).</summary>
+    /// <summary>Why no window can be opened, or null when a display answers (or this is not X11); the connection that found it answering is held until <see cref="ReleaseHeldConnection"/>.</summary>
     public static string? FindProblem()
     {
         if (!OperatingSystem.IsLinux())
@@ -53,8 +59,27 @@ internal static unsafe class X11Display
             return $"cannot open the display '{name}': no X server answers there";
         }
 
-        ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        // Held until the window is open (see ReleaseHeldConnection); a connection held from an earlier check goes now.
+        ReleaseHeldConnection();
+        s_heldDisplay = display;
+        s_closeHeld = close;
         return null;
+    }
+
+    /// <summary>True while the connection of the last <see cref="FindProblem"/> that found a display is held.</summary>
+    public static bool HoldsConnection => s_heldDisplay != 0;
+
+    /// <summary>Closes the connection <see cref="FindProblem"/> held, once the window has one of its own (or will not get one).</summary>
+    public static void ReleaseHeldConnection()
+    {
+        nint display = s_heldDisplay;
+        if (display == 0)
+        {
+            return;
+        }
+
+        s_heldDisplay = 0;
+        ((delegate* unmanaged[Cdecl]<nint, int>)s_closeHeld)(display);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Sinkball.Desktop.Tests.Support;
 using Sinkball.Engine.Storage;
 
@@ -146,5 +147,46 @@ public sealed class WindowRunTests
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("shot.png", run.Stderr, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void The_display_check_keeps_the_server_from_being_left_without_a_client_before_the_window_opens()
+    {
+        // An X server left with no client resets (slowly, for the window that connects during it);
+        // one started with -terminate ends instead, so a gap between the check and the window shows
+        // as a window that cannot open.
+        m_display.Require();
+        Process server;
+        string display;
+        try
+        {
+            server = DisplayFixture.StartXvfb(out display, "-terminate");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Skip.If(!DisplayFixture.UnderCi, "no Xvfb for a display of the test's own: " + e.Message);
+            throw;
+        }
+
+        using (server)
+        {
+            try
+            {
+                using var temp = new TempFolder();
+                var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--frames", "3");
+
+                Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+                Assert.Contains("closed after 3 frames", File.ReadAllText(temp.File(Path.Combine("data", "sinkball.log"))), StringComparison.Ordinal);
+            }
+            finally
+            {
+                if (!server.HasExited)
+                {
+                    server.Kill();
+                }
+
+                server.WaitForExit(5000);
+            }
+        }
     }
 }

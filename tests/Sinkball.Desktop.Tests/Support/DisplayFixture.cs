@@ -101,7 +101,8 @@ public sealed class DisplayFixture : IDisposable
         m_server.Dispose();
     }
 
-    private static Process StartXvfb(out string display)
+    /// <summary>A virtual display of its own for one test, with the server options it needs (say `-terminate`).</summary>
+    internal static Process StartXvfb(out string display, params string[] options)
     {
         // -displayfd 1: the server takes a free display number itself and prints it once it is
         // ready, so parallel runs cannot pick the same one and there is no start-up race.
@@ -111,7 +112,7 @@ public sealed class DisplayFixture : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(options))
         {
             start.ArgumentList.Add(a);
         }
