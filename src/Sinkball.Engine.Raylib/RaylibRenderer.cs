@@ -166,6 +166,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The window frame (1-based) in which the still shapes' shaders were compiled; 0 before, or when there are none to compile.</summary>
     public int StillShadersFrame { get; private set; }
 
+    /// <summary>The window frame (1-based) that first drew balls as sprites; 0 before.</summary>
+    public int SpritesFrame { get; private set; }
+
     /// <summary>Frames whose still shapes were copied in from their picture.</summary>
     public int StillPictureFrames { get; private set; }
 
@@ -349,7 +352,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // their order, which does.
         bool batching = !transparent && m_litInstanced != null;
         bool merging = batching && m_merging;
-        bool sprites = batching && m_sprites != null;
+
+        // The window's first frame draws its balls as meshes, with the shader the other shapes use:
+        // the driver makes a shader ready on its first use, which for the balls' would hold up the
+        // first frame by several milliseconds. Pictures drawn outside the window's frames keep them.
+        bool sprites = batching && m_sprites != null && (m_frame > 1 || !m_inFrame);
         m_batches.Begin();
         m_sprites?.Begin();
         for (int i = 0; i < shapes.Count; i++)
@@ -400,6 +407,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (sprites)
         {
             m_sprites!.Draw(m_spheresMaterial);
+            if (SpritesFrame == 0 && m_inFrame && m_sprites.Count > 0)
+            {
+                SpritesFrame = m_frame;
+            }
         }
     }
 

@@ -54,12 +54,17 @@ public sealed class WindowHost : IDisposable
 
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
         RaylibApi.SetConfigFlags(flags);
+
+        // The sound device needs nothing of the window: it opens on a thread of its own while the
+        // window does (which takes far longer), and is waited for once the window is open.
+        var opening = Task.Run(() => RaylibAudioDevice.Open(m_log));
         RaylibApi.InitWindow(options.Width, options.Height, options.Title);
 
         // The window's own connection is open (or failed): the display check's may go.
         X11Display.ReleaseHeldConnection();
         if (!RaylibApi.IsWindowReady())
         {
+            opening.GetAwaiter().GetResult().Dispose();
             throw new InvalidOperationException("could not open a window (is there a display?)");
         }
 
@@ -76,7 +81,7 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer(m_log, options.Font) { ClearColor = options.ClearColor };
         Ui = new UiRenderer(m_log, options.Font);
         Renderer.AddOverlay(Ui);
-        Audio = RaylibAudioDevice.Open(m_log);
+        Audio = opening.GetAwaiter().GetResult();
     }
 
     /// <summary>Why no window can be opened here (no display, or one that does not answer), or null when one can. Makes no window call.</summary>

@@ -72,4 +72,44 @@ public sealed class StillBoardLooksTests
         Assert.Equal(2, int.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.InRange(int.Parse(figures.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 60 - Sinkball.Engine.Raylib.StaticShapes.SettleFrames, 59);
     }
+
+    [SkippableFact]
+    public void The_first_frame_draws_its_balls_as_meshes_that_look_as_the_sprites_of_the_next_frame()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string script = temp.File("s.txt");
+        File.WriteAllText(script, $"1 screenshot {temp.File("1.png")}\n2 screenshot {temp.File("2.png")}\n3 quit\n");
+        var run = GameProcess.RunProbed(display, "--data-dir", temp.File("data"), "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+
+        // The balls' own shader is first used in the second frame, and from then on.
+        var figures = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"sprites-frame=(\d+)");
+        Assert.True(figures.Success, run.Output);
+        Assert.Equal(2, int.Parse(figures.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+
+        // Round the first ball (its count above it is drawn alike in both), the two frames differ
+        // only at the edge, by a few levels: as the sprites and the meshes of one ball do.
+        var (left, top, size, _) = ScreenLayout.FirstBallOfFirstShooter(540, 960);
+        var first = PngImage.Load(temp.File("1.png"));
+        var second = PngImage.Load(temp.File("2.png"));
+        int differ = 0;
+        for (int y = top; y < top + size; y++)
+        {
+            for (int x = left; x < left + size; x++)
+            {
+                int a = first.Rgb(x, y);
+                int b = second.Rgb(x, y);
+                int most = 0;
+                for (int shift = 0; shift < 24; shift += 8)
+                {
+                    most = Math.Max(most, Math.Abs(((a >> shift) & 0xff) - ((b >> shift) & 0xff)));
+                }
+
+                differ += most > 24 ? 1 : 0;
+            }
+        }
+
+        Assert.True(differ <= size * size / 40, $"{differ} of {size * size} pixels round the first ball differ between frame 1 and frame 2 by more than 24 levels");
+    }
 }

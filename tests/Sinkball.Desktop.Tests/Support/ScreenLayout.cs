@@ -28,6 +28,18 @@ public static class ScreenLayout
         return new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
     }
 
+    /// <summary>The screen box round the first shooter's first ball, with a few pixels to spare.</summary>
+    public static (int X, int Y, int Width, int Height) FirstBallOfFirstShooter(int width, int height)
+    {
+        using var host = Start(width, height);
+        var ball = LevelManager.Instance.GetCurrentLevelModel()!.GetNotShootShooter(0)!.GetBalls()[0].Transform;
+        var camera = Camera.Main(host.Scene)!;
+        var centre = camera.WorldToScreenPoint(ball.Position);
+        var edge = camera.WorldToScreenPoint(ball.Position + (camera.Transform.Right * (0.5f * ball.LossyScale.X)));
+        int radius = (int)MathF.Ceiling(Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(edge.X, edge.Y))) + 4;
+        return ((int)centre.X - radius, (int)centre.Y - radius, 2 * radius, 2 * radius);
+    }
+
     /// <summary>The game's start screen laid out on the headless host at a window size, with the shipped assets, on a level (1 unless told).</summary>
     public static HeadlessHost Start(int width, int height, int level = 1)
     {
