@@ -70,6 +70,7 @@ public sealed class WindowHost : IDisposable
 
         // The game uses Esc itself; only the window's close button ends the loop.
         RaylibApi.SetExitKey(KeyboardKey.Null);
+        FrameCallStubs.MakeAhead();
         X11Display.InstallHandlers(OnConnectionLost, GlfwNative.X11Window());
         if (!MouseButtonEvents.Install())
         {
