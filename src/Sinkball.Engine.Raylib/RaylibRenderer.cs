@@ -58,6 +58,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
     private Scene? m_staticScene;
+
+    // The scene's shapes that no merged mesh drew when all were last offered, in the scene's order,
+    // and what that walk saw: while no shape is added or removed, no material edited, the view kept,
+    // and no changed transform holds a merged shape, a frame offers and draws only these.
+    private readonly List<ShapeRenderer> m_rest = new();
+    private int m_restShapes = -1;
+    private long m_restEdits = -1;
+    private long m_restView = -1;
+    private bool m_restStale = true;
+
+    // The frame of the merged shapes whose draw walks m_rest rather than every shape; -1 when none does.
+    private int m_restFrame = -1;
     private readonly ShapeBatches m_batches = new();
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_missingTextures = new(StringComparer.Ordinal);
@@ -257,11 +269,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
             }
 
-            DrawShapes(registry.ShapeList, transparent: false);
+            // The merged shapes are opaque: what else is drawn, in either pass, is in the rest.
+            var shapes = merging && m_restFrame == m_static!.Frame ? m_rest : registry.ShapeList;
+            DrawShapes(shapes, transparent: false);
             m_merging = false;
             DrawTubes(registry.TubeList, transparent: false);
             m_layerDrawn = false;
-            DrawShapes(registry.ShapeList, transparent: true);
+            DrawShapes(shapes, transparent: true);
             DrawTubes(registry.TubeList, transparent: true);
             DrawTexts(registry.TextList, camera);
             RaylibApi.EndMode3D();
@@ -474,38 +488,45 @@ public sealed unsafe class RaylibRenderer : IDisposable
             m_viewCount++;
         }
 
+        // Most frames change nothing merged: then only the shapes outside the merged meshes are
+        // offered, and a board's still pieces cost nothing, however many there are.
+        var registry = scene.Renderables;
+        var changes = registry.Changes;
+        bool carried = !m_restStale && m_restShapes == registry.ShapesVersion && m_restEdits == EngineMaterial.Edits
+            && m_restView == m_viewCount && !changes.Overflowed && !AnyMerged(changes);
+        changes.Clear();
+        if (!carried)
+        {
+            m_restShapes = registry.ShapesVersion;
+            m_restEdits = EngineMaterial.Edits;
+            m_restView = m_viewCount;
+            m_restStale = false;
+        }
+
         Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
         Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
-        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye));
-        var shapes = scene.Renderables.ShapeList;
+        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye), carried);
+        var shapes = carried ? m_rest : registry.ShapeList;
+        if (!carried)
+        {
+            m_rest.Clear();
+        }
+
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            var material = shape.Material;
-            if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
-                || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f)
+            bool taken = Offer(shape, meshes, worlds);
+            if (!carried && !taken)
             {
-                continue;
+                m_rest.Add(shape);
             }
 
-            // Most of a board is just as it was: its world matrix need not be worked out again.
-            var color = RaylibConvert.ToColor(material.Color);
-            if (m_static.TakeUnchanged(shape, m_viewCount, color, material.Gloss, material.Unlit, out _))
-            {
-                continue;
-            }
-
-            // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
-            if (ShapeDraws.Parts(shape, meshes, worlds) != 1
-                || (m_sprites != null && SphereSprites.Suits(shape, material, worlds[0], out _, out _)))
-            {
-                continue;
-            }
-
-            m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
+            // One that settles now leaves the rest: the next frame offers every shape again.
+            m_restStale |= carried && taken;
         }
 
         m_static.EndFrame();
+        m_restFrame = m_static.Frame;
 
         // Tubes that stay still (the tracks) go in the picture too: a tube joining it, or one
         // leaving it, makes it again.
@@ -589,6 +610,69 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Offers a shape to the merged meshes: true when they draw it this frame.</summary>
+    private bool Offer(ShapeRenderer shape, Span<UnitMesh> meshes, Span<Matrix4x4> worlds)
+    {
+        var material = shape.Material;
+        if (!ShapeDraws.InPass(shape.Visible, material, transparent: false)
+            || material.TexturePath != null || material.Metallic != 0f || material.Glow != 0f)
+        {
+            return false;
+        }
+
+        // Most of a board is just as it was: its world matrix need not be worked out again.
+        var color = RaylibConvert.ToColor(material.Color);
+        if (m_static!.TakeUnchanged(shape, m_viewCount, color, material.Gloss, material.Unlit, out bool taken))
+        {
+            return taken;
+        }
+
+        // Round balls are never merged: they are drawn as squares (see SphereSprites), still or not.
+        if (ShapeDraws.Parts(shape, meshes, worlds) != 1
+            || (m_sprites != null && SphereSprites.Suits(shape, material, worlds[0], out _, out _)))
+        {
+            return false;
+        }
+
+        return m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
+    }
+
+    /// <summary>Whether a transform that changed holds a merged shape on itself or below it.</summary>
+    private static bool AnyMerged(TransformChanges changes)
+    {
+        for (int i = 0; i < changes.Count; i++)
+        {
+            if (HoldsMerged(changes[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HoldsMerged(Scenes.Transform transform)
+    {
+        var components = transform.SceneObject.Components;
+        for (int k = 0; k < components.Count; k++)
+        {
+            if (components[k] is ShapeRenderer shape && shape.RendererCache is StaticEntry entry && entry.Shape == shape && entry.Chunk != null)
+            {
+                return true;
+            }
+        }
+
+        for (int c = 0; c < transform.ChildCount; c++)
+        {
+            if (HoldsMerged(transform.GetChild(c)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -722,6 +806,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_static.Reset();
+        m_restStale = true;
+        m_restFrame = -1;
         m_layerVersions.Clear();
         m_stillTubes = 0;
         if (m_layer != null)

@@ -41,6 +41,9 @@ internal sealed class StaticShapes
     private Vector3 m_eye = new(float.NaN);
     private int m_frame;
 
+    // Set for a frame whose merged shapes are known unchanged and are not offered again.
+    private bool m_carried;
+
     /// <param name="meshes">The triangles of each unit mesh, by <see cref="UnitMesh"/>; a mesh with none is never merged.</param>
     public StaticShapes(MeshData?[] meshes) => m_meshes = meshes;
 
@@ -59,10 +62,15 @@ internal sealed class StaticShapes
     /// <summary>Shapes drawn by the merged meshes in the last frame.</summary>
     public int MergedShapes { get; private set; }
 
-    /// <summary>Starts a frame seen from the eye, in the drawing library's right-handed space.</summary>
-    public void BeginFrame(Vector3 eye)
+    /// <summary>
+    /// Starts a frame seen from the eye, in the drawing library's right-handed space. In a frame
+    /// <paramref name="carried"/> over, the caller knows that nothing merged has changed (nor gone,
+    /// nor hidden) and offers only the shapes in no merged mesh: the merged ones count as seen.
+    /// </summary>
+    public void BeginFrame(Vector3 eye, bool carried = false)
     {
         m_frame++;
+        m_carried = carried;
         if (eye != m_eye)
         {
             // The faces kept are the ones that face this eye.
@@ -184,7 +192,7 @@ internal sealed class StaticShapes
         for (int c = 0; c < m_chunks.Count; c++)
         {
             var chunk = m_chunks[c];
-            if (chunk.Dirty || !AllSeen(chunk))
+            if (chunk.Dirty || (!m_carried && !AllSeen(chunk)))
             {
                 Build(chunk);
             }
@@ -273,7 +281,7 @@ internal sealed class StaticShapes
         for (int i = 0; i < members.Count; i++)
         {
             var entry = members[i];
-            if (entry.SeenFrame == m_frame && entry.Chunk == chunk)
+            if ((m_carried || entry.SeenFrame == m_frame) && entry.Chunk == chunk)
             {
                 members[kept++] = entry;
                 bound += m_meshes[(int)entry.Mesh]!.Positions.Length;

@@ -29,9 +29,23 @@ public sealed class RenderRegistry
 
     internal List<Light> LightList => m_lights;
 
-    internal void Add(ShapeRenderer r) => m_shapes.Add(r);
+    /// <summary>Counts shapes added and removed: the same count means the same shapes in the same order.</summary>
+    internal int ShapesVersion { get; private set; }
 
-    internal void Remove(ShapeRenderer r) => m_shapes.Remove(r);
+    /// <summary>The transforms changed since the renderer last looked.</summary>
+    internal TransformChanges Changes { get; } = new();
+
+    internal void Add(ShapeRenderer r)
+    {
+        m_shapes.Add(r);
+        ShapesVersion++;
+    }
+
+    internal void Remove(ShapeRenderer r)
+    {
+        m_shapes.Remove(r);
+        ShapesVersion++;
+    }
 
     internal void Add(TubeRenderer r) => m_tubes.Add(r);
 

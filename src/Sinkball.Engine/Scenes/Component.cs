@@ -51,6 +51,9 @@ public abstract class Component
     /// <summary>True while OnEnable has run more recently than OnDisable.</summary>
     internal bool IsEnabledNotified { get; set; }
 
+    /// <summary>Set when the base <see cref="OnUpdate"/> ran: the component's type has nothing to update.</summary>
+    internal bool UpdatesNothing { get; private set; }
+
     private bool IsLive => !IsDestroyed && IsCreated;
 
     public T? GetComponent<T>()
@@ -87,9 +90,12 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void OnUpdate()
-    {
-    }
+    /// <summary>
+    /// Every frame while active and enabled. This base does nothing, and once it has run the scene
+    /// stops calling it for the component, so a board of many still pieces costs no update walk:
+    /// an override does its own work and does not call it.
+    /// </summary>
+    protected internal virtual void OnUpdate() => UpdatesNothing = true;
 
     protected internal virtual void OnDisable()
     {

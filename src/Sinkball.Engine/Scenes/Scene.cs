@@ -30,6 +30,10 @@ public sealed class Scene
 
     private readonly List<SceneObject> m_roots = new();
     private readonly List<Component> m_components = new();
+
+    // The components that may have something to update, in creation order: one whose type keeps
+    // the base OnUpdate leaves after its first, so the frame does not walk a board's still pieces.
+    private readonly List<Component> m_updating = new();
     private readonly List<Component> m_pendingStarts = new();
     private readonly List<SceneObject> m_pendingDestroy = new();
     private readonly List<Component> m_destroyScratch = new();
@@ -336,6 +340,7 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         m_components.Add(c);
+        m_updating.Add(c);
         if (m_buildDepth == 0)
         {
             Create(c);
@@ -413,13 +418,14 @@ public sealed class Scene
 
     private void RunUpdates()
     {
-        int count = m_components.Count;
+        int count = m_updating.Count;
         if (m_updateBuffer.Length < count)
         {
             m_updateBuffer = new Component[Math.Max(count, m_updateBuffer.Length * 2)];
         }
 
-        m_components.CopyTo(m_updateBuffer);
+        m_updating.CopyTo(m_updateBuffer);
+        bool idle = false;
         for (int i = 0; i < count; i++)
         {
             var c = m_updateBuffer[i];
@@ -427,7 +433,13 @@ public sealed class Scene
             if (c.IsStarted && c.IsEnabledNotified && !c.IsDestroyed)
             {
                 Invoke(c, static comp => comp.OnUpdate(), "OnUpdate");
+                idle |= c.UpdatesNothing;
             }
+        }
+
+        if (idle)
+        {
+            m_updating.RemoveAll(static c => c.UpdatesNothing);
         }
     }
 
@@ -480,6 +492,7 @@ public sealed class Scene
         {
             m_pendingDestroy.Clear();
             m_components.RemoveAll(static c => c.IsDestroyed);
+            m_updating.RemoveAll(static c => c.IsDestroyed);
         }
     }
 

@@ -270,7 +270,17 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => m_changed = Interlocked.Increment(ref s_clock);
+    /// <summary>The round of its scene's list of changed transforms that lists it (see <see cref="Rendering.TransformChanges"/>).</summary>
+    internal int ListedRound { get; set; }
+
+    /// <summary>Puts the transform on its scene's list of changes without a new tick: a shape on it was edited.</summary>
+    internal void NoteDrawnChange() => SceneObject.Scene.Renderables.Changes.Add(this);
+
+    private void Touch()
+    {
+        m_changed = Interlocked.Increment(ref s_clock);
+        SceneObject.Scene.Renderables.Changes.Add(this);
+    }
 
     /// <summary>Turns the object so that its forward axis points at a world position.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
