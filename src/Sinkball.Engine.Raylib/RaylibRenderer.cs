@@ -59,16 +59,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // The scene whose still shapes are merged: the window's (pictures drawn from other scenes are not).
     private Scene? m_staticScene;
 
-    // The scene's shapes that no merged mesh drew when all were last offered, in the scene's order,
-    // and what that walk saw: while no shape is added or removed, no material edited, the view kept,
-    // and no changed transform holds a merged shape, a frame offers and draws only these.
-    private readonly List<ShapeRenderer> m_rest = new();
-    private int m_restShapes = -1;
-    private long m_restEdits = -1;
-    private long m_restView = -1;
-    private bool m_restStale = true;
+    // Which shapes a frame offers to the merged meshes, and draws: all, or only those outside them.
+    private readonly StillWalk m_walk = new();
 
-    // The frame of the merged shapes whose draw walks m_rest rather than every shape; -1 when none does.
+    // The frame of the merged shapes whose draw walks only the rest rather than every shape; -1 when none does.
     private int m_restFrame = -1;
     private readonly ShapeBatches m_batches = new();
     private readonly Dictionary<string, Texture2D> m_textures = new(StringComparer.Ordinal);
@@ -270,7 +264,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             // The merged shapes are opaque: what else is drawn, in either pass, is in the rest.
-            var shapes = merging && m_restFrame == m_static!.Frame ? m_rest : registry.ShapeList;
+            var shapes = merging && m_restFrame == m_static!.Frame ? m_walk.Rest : registry.ShapeList;
             DrawShapes(shapes, transparent: false);
             m_merging = false;
             DrawTubes(registry.TubeList, transparent: false);
@@ -490,39 +484,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         // Most frames change nothing merged: then only the shapes outside the merged meshes are
         // offered, and a board's still pieces cost nothing, however many there are.
-        var registry = scene.Renderables;
-        var changes = registry.Changes;
-        bool carried = !m_restStale && m_restShapes == registry.ShapesVersion && m_restEdits == EngineMaterial.Edits
-            && m_restView == m_viewCount && !changes.Overflowed && !AnyMerged(changes);
-        changes.Clear();
-        if (!carried)
-        {
-            m_restShapes = registry.ShapesVersion;
-            m_restEdits = EngineMaterial.Edits;
-            m_restView = m_viewCount;
-            m_restStale = false;
-        }
-
+        m_walk.Begin(scene.Renderables, m_viewCount);
         Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
         Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
-        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye), carried);
-        var shapes = carried ? m_rest : registry.ShapeList;
-        if (!carried)
-        {
-            m_rest.Clear();
-        }
-
+        m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye), m_walk.Carried);
+        var shapes = m_walk.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
-            bool taken = Offer(shape, meshes, worlds);
-            if (!carried && !taken)
-            {
-                m_rest.Add(shape);
-            }
-
-            // One that settles now leaves the rest: the next frame offers every shape again.
-            m_restStale |= carried && taken;
+            m_walk.Offered(shape, Offer(shape, meshes, worlds));
         }
 
         m_static.EndFrame();
@@ -637,42 +607,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         return m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
-    }
-
-    /// <summary>Whether a transform that changed holds a merged shape on itself or below it.</summary>
-    private static bool AnyMerged(TransformChanges changes)
-    {
-        for (int i = 0; i < changes.Count; i++)
-        {
-            if (HoldsMerged(changes[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool HoldsMerged(Scenes.Transform transform)
-    {
-        var components = transform.SceneObject.Components;
-        for (int k = 0; k < components.Count; k++)
-        {
-            if (components[k] is ShapeRenderer shape && shape.RendererCache is StaticEntry entry && entry.Shape == shape && entry.Chunk != null)
-            {
-                return true;
-            }
-        }
-
-        for (int c = 0; c < transform.ChildCount; c++)
-        {
-            if (HoldsMerged(transform.GetChild(c)))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>
@@ -806,7 +740,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_static.Reset();
-        m_restStale = true;
+        m_walk.Forget();
         m_restFrame = -1;
         m_layerVersions.Clear();
         m_stillTubes = 0;

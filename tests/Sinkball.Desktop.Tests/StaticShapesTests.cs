@@ -310,7 +310,7 @@ public sealed class StaticShapesTests : IDisposable
     }
 
     /// <summary>The unit meshes with a unit cube only, each face wound counter-clockwise seen from outside.</summary>
-    private static MeshData?[] Meshes()
+    internal static MeshData?[] Meshes()
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
