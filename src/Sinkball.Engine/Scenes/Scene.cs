@@ -292,6 +292,9 @@ public sealed class Scene
         FrameEnded?.Invoke();
     }
 
+    /// <summary>Components the frame's update walk visits: those whose type may have something to update.</summary>
+    internal int UpdatingCount => m_updating.Count;
+
     /// <summary>The game lost (true) or regained (false) focus: every component hears it.</summary>
     public void SetPaused(bool paused)
     {

@@ -52,6 +52,35 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_with_nothing_to_update_leave_the_walk_and_the_others_keep_updating_in_order()
+    {
+        m_host.Step();
+        int before = m_host.Scene.UpdatingCount;
+        var still = new List<Idle>();
+        Add("a");
+        for (int i = 0; i < 500; i++)
+        {
+            still.Add(m_host.Scene.CreateObject("still " + i).AddComponent<Idle>());
+        }
+
+        var b = Add("b");
+        m_host.Step();
+        m_journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "a.update", "b.update" }, m_journal);
+        Assert.Equal(before + 2, m_host.Scene.UpdatingCount);
+
+        // Turned off and on again, or with idle ones destroyed around it, an updating one goes on.
+        b.Enabled = false;
+        m_host.Scene.Destroy(still[0].SceneObject);
+        m_host.Step();
+        b.Enabled = true;
+        m_journal.Clear();
+        m_host.Step();
+        Assert.Equal(new[] { "a.update", "b.update" }, m_journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
         var parent = Add("p");
@@ -155,5 +184,9 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1.0, m_host.Scene.Time.UnscaledTime, 4);
         Assert.Equal(60, m_host.Scene.Time.FrameCount);
         Assert.Equal(1f / 120f, m_host.Scene.Time.DeltaTime, 5);
+    }
+
+    private sealed class Idle : Component
+    {
     }
 }
