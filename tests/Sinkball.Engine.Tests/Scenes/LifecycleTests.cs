@@ -78,6 +78,11 @@ public sealed class LifecycleTests : IDisposable
         m_journal.Clear();
         m_host.Step();
         Assert.Equal(new[] { "a.update", "b.update" }, m_journal.Where(e => e.EndsWith(".update", StringComparison.Ordinal)));
+
+        // A destroyed one is let go.
+        m_host.Scene.Destroy(b.SceneObject);
+        m_host.Step();
+        Assert.Equal(before + 1, m_host.Scene.UpdatingCount);
     }
 
     [Fact]
