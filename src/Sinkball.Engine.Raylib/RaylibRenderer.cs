@@ -38,6 +38,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private StaticLayer? m_layer;
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
+
+    // Outlines of 3D texts in one call a frame, from the window's second frame (its shader is
+    // compiled then, not before the first); until then, or without it, each draws its ring of copies.
+    private TextOutlines? m_outlines;
+    private bool m_outlinesTried;
+    private Matrix4x4[] m_textPlaces = new Matrix4x4[16];
+    private bool[] m_textOutlined = new bool[16];
     private RlMaterial m_spheresMaterial;
 
     // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.
@@ -214,6 +221,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
+        if (!m_outlinesTried && m_frame >= 2)
+        {
+            m_outlinesTried = true;
+            m_outlines = TextOutlines.Create(s_outlineRing);
+        }
+
         m_inFrame = true;
         DrawWorld(scene, merging: m_staticScene == scene && m_static != null && m_staticFrame == m_static.Frame);
         m_staticFrame = -1;
@@ -318,6 +331,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_litMerged?.Dispose();
         m_litSpheres?.Dispose();
         m_sprites?.Dispose();
+        m_outlines?.Dispose();
         m_layer?.Dispose();
 
         // The materials only own their map arrays; the shaders were ours and are gone already.
@@ -897,9 +911,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var cameraRight = camera.Transform.Right;
         var cameraUp = camera.Transform.Up;
         var cameraBack = -camera.Transform.Forward;
+        if (m_textPlaces.Length < texts.Count)
+        {
+            m_textPlaces = new Matrix4x4[Math.Max(texts.Count, m_textPlaces.Length * 2)];
+            m_textOutlined = new bool[m_textPlaces.Length];
+        }
+
+        // The outlines first, all in one call, then the texts over them (the copies of a text's
+        // ring were drawn before its fill, as they are now, but a text no longer covers the outline
+        // of one drawn before it: 3D texts are not laid over each other).
+        m_outlines?.Begin();
         for (int i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
+            m_textOutlined[i] = false;
             if (!text.Visible || text.Utf8Length == 0 || text.Color.W <= 0f)
             {
                 continue;
@@ -914,18 +939,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
 
                 var place = TextPlace(text, cameraRight, cameraUp, cameraBack);
+                m_textPlaces[i] = place;
+                if (m_outlines != null && text.Outline > 0f && text.OutlineColor.W > 0f)
+                {
+                    var at = new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f);
+                    m_textOutlined[i] = m_outlines.Add(m_font, (sbyte*)utf8, text.Utf8Length, at, FontSpacing, text.Outline * FontBaseSize, EdgeColor(text), place);
+                }
+            }
+        }
+
+        m_outlines?.Draw(m_font.Texture);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (!text.Visible || text.Utf8Length == 0 || text.Color.W <= 0f)
+            {
+                continue;
+            }
+
+            fixed (byte* utf8 = text.Utf8Buffer)
+            {
+                var place = m_textPlaces[i];
                 Rlgl.PushMatrix();
 
                 // rlMultMatrixf reads sixteen floats column by column, which is exactly how a
                 // System.Numerics row-vector matrix lies in memory.
                 Rlgl.MultMatrixf(&place.M11);
                 var at = new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f);
-                if (text.Outline > 0f && text.OutlineColor.W > 0f)
+                if (text.Outline > 0f && text.OutlineColor.W > 0f && !m_textOutlined[i])
                 {
                     // A ring of copies behind the text; with the depth mask off the last drawn shows on top.
-                    var edge = text.OutlineColor;
-                    edge.W *= text.Color.W;
-                    var edgeColor = RaylibConvert.ToColor(edge);
+                    var edgeColor = EdgeColor(text);
                     float radius = text.Outline * FontBaseSize;
                     for (int s = 0; s < OutlineSteps; s++)
                     {
@@ -942,6 +986,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Color EdgeColor(Text3D text)
+    {
+        var edge = text.OutlineColor;
+        edge.W *= text.Color.W;
+        return RaylibConvert.ToColor(edge);
     }
 
     /// <summary>
