@@ -128,6 +128,43 @@ public sealed class LooksTests
         }
     }
 
+    [SkippableFact]
+    public void A_ball_counts_outline_drawn_in_one_call_looks_as_its_ring_of_copies_drawn_one_by_one()
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+
+        // The first frame draws each outline as its ring of copies; from the second on, one call
+        // draws every outline.
+        string script = temp.File("s.txt");
+        File.WriteAllText(script, $"1 screenshot {temp.File("1.png")}\n12 screenshot {temp.File("12.png")}\n13 quit\n");
+        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--window", "540x960", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+
+        var count = ScreenLayout.BallCountOfFirstShooter(540, 960);
+        var copies = PngImage.Load(temp.File("1.png"));
+        var once = PngImage.Load(temp.File("12.png"));
+        int differ = 0;
+        int edge = 0;
+        for (int y = (int)count.Y - 12; y < count.Y + 12; y++)
+        {
+            for (int x = (int)count.X - 12; x < count.X + 12; x++)
+            {
+                int a = copies.Rgb(x, y);
+                int b = once.Rgb(x, y);
+                int most = Math.Max(Math.Abs((a >> 16) - (b >> 16)), Math.Max(Math.Abs(((a >> 8) & 255) - ((b >> 8) & 255)), Math.Abs((a & 255) - (b & 255))));
+                differ += most > 12 ? 1 : 0;
+                edge += IsLight(b) ? 1 : 0;
+            }
+        }
+
+        // Blending in the framebuffer rounds at each copy, the one call once: a few levels apart.
+        Assert.True(differ <= 3, $"{differ} pixels of the ball count at {count} differ by more than 12 levels between its ring of copies and its outline in one call");
+        Assert.True(edge > 20, $"only {edge} light pixels round the ball count at {count} in frame 12");
+    }
+
+    private static bool IsLight(int rgb) => (rgb >> 16) > 200 && ((rgb >> 8) & 255) > 200 && (rgb & 255) > 200;
+
     private static int MostCommonColour(PngImage image, int x0, int y0, int width, int height)
     {
         var counts = new Dictionary<int, int>();
