@@ -39,8 +39,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
 
-    // Outlines of 3D texts in one call a frame, from the window's second frame (its shader is
-    // compiled then, not before the first); until then, or without it, each draws its ring of copies.
+    // Outlines of 3D texts in one call a frame, once the window has run two seconds: its shader is
+    // compiled after the start's work (the first frames, the pictures made ahead and the memory
+    // they freed given back), so it adds neither to the first frame nor to the start's peak of
+    // memory. Until then, or without it, each text draws its ring of copies.
+    private const int OutlinesFromFrame = 120;
     private TextOutlines? m_outlines;
     private bool m_outlinesTried;
     private Matrix4x4[] m_textPlaces = new Matrix4x4[16];
@@ -221,7 +224,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(scene);
         ObjectDisposedException.ThrowIf(m_disposed, this);
         m_frame++;
-        if (!m_outlinesTried && m_frame >= 2)
+        if (!m_outlinesTried && m_frame >= OutlinesFromFrame)
         {
             m_outlinesTried = true;
             m_outlines = TextOutlines.Create(s_outlineRing);
