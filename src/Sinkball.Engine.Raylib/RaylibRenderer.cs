@@ -39,11 +39,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
 
-    // Outlines of 3D texts in one call a frame, once the window has run two seconds: its shader is
-    // compiled after the start's work (the first frames, the pictures made ahead and the memory
-    // they freed given back), so it adds neither to the first frame nor to the start's peak of
-    // memory. Until then, or without it, each text draws its ring of copies.
-    private const int OutlinesFromFrame = 120;
+    // Outlines of 3D texts in one call a frame, from the window's second frame: its shader is
+    // compiled then, with the still shapes' ones, not before the first. Until then, or without it,
+    // each text draws its ring of copies.
+    internal const int OutlinesFromFrame = 2;
     private TextOutlines? m_outlines;
     private bool m_outlinesTried;
     private Matrix4x4[] m_textPlaces = new Matrix4x4[16];
@@ -185,6 +184,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The window frame (1-based) that first drew balls as sprites; 0 before.</summary>
     public int SpritesFrame { get; private set; }
 
+    /// <summary>The window frame from which the outlines of 3D texts are drawn in one call; 0 before, or when their shader did not compile.</summary>
+    public int OutlinesFrame { get; private set; }
+
     /// <summary>Frames whose still shapes were copied in from their picture.</summary>
     public int StillPictureFrames { get; private set; }
 
@@ -228,6 +230,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             m_outlinesTried = true;
             m_outlines = TextOutlines.Create(s_outlineRing);
+            OutlinesFrame = m_outlines != null ? m_frame : 0;
         }
 
         m_inFrame = true;

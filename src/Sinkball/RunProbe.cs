@@ -76,6 +76,7 @@ internal sealed class RunProbe
         }
 
         output.WriteLine(string.Create(c, $"probe still-shaders-frame={m_host.Renderer.StillShadersFrame} still-picture-frames={m_host.Renderer.StillPictureFrames} sprites-frame={m_host.Renderer.SpritesFrame}"));
+        output.WriteLine(string.Create(c, $"probe text-outlines-frame={m_host.Renderer.OutlinesFrame}"));
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
     }

@@ -134,16 +134,19 @@ public sealed class LooksTests
         string display = m_display.Require();
         using var temp = new TempFolder();
 
-        // The first frame draws each outline as its ring of copies; from the second on, one call
-        // draws every outline.
+        // The first frames draw each outline as its ring of copies; later, one call draws every outline.
+        int later = Sinkball.Engine.Raylib.RaylibRenderer.OutlinesFromFrame + 10;
         string script = temp.File("s.txt");
-        File.WriteAllText(script, $"1 screenshot {temp.File("1.png")}\n12 screenshot {temp.File("12.png")}\n13 quit\n");
-        var run = GameProcess.Run(display, "--data-dir", temp.File("data"), "--window", "540x960", "--script", script);
+        File.WriteAllText(script, $"1 screenshot {temp.File("1.png")}\n{later} screenshot {temp.File("later.png")}\n{later + 1} quit\n");
+        var run = GameProcess.RunProbed(display, "--data-dir", temp.File("data"), "--window", "540x960", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var from = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"probe text-outlines-frame=(\d+)");
+        Assert.True(from.Success, run.Output);
+        Assert.InRange(int.Parse(from.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2, later - 1);
 
         var count = ScreenLayout.BallCountOfFirstShooter(540, 960);
         var copies = PngImage.Load(temp.File("1.png"));
-        var once = PngImage.Load(temp.File("12.png"));
+        var once = PngImage.Load(temp.File("later.png"));
         int differ = 0;
         int edge = 0;
         for (int y = (int)count.Y - 12; y < count.Y + 12; y++)
@@ -160,7 +163,7 @@ public sealed class LooksTests
 
         // Blending in the framebuffer rounds at each copy, the one call once: a few levels apart.
         Assert.True(differ <= 3, $"{differ} pixels of the ball count at {count} differ by more than 12 levels between its ring of copies and its outline in one call");
-        Assert.True(edge > 20, $"only {edge} light pixels round the ball count at {count} in frame 12");
+        Assert.True(edge > 20, $"only {edge} light pixels round the ball count at {count} in frame {later}");
     }
 
     private static bool IsLight(int rgb) => (rgb >> 16) > 200 && ((rgb >> 8) & 255) > 200 && (rgb & 255) > 200;
