@@ -39,11 +39,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
 
-    // Outlines of 3D texts in one call a frame, from the window's second frame: its shader is
-    // compiled then, with the still shapes' ones, not before the first. Until then, or without it,
-    // each text draws its ring of copies.
-    internal const int OutlinesFromFrame = 2;
-    private TextOutlines? m_outlines;
+    // Outlines of 3D texts in one call a frame, once the window has run two seconds: the shader is
+    // compiled after the start's work (the first frames, the pictures made ahead and the memory
+    // they freed given back), so the driver's room for it adds neither to the first frame nor to
+    // the start's peak of memory. Until then, or without it, each text draws its ring of copies.
+    internal const int OutlinesFromFrame = 120;
+    private TextOutlines? m_outlines = new();
     private bool m_outlinesTried;
     private Matrix4x4[] m_textPlaces = new Matrix4x4[16];
     private bool[] m_textOutlined = new bool[16];
@@ -229,8 +230,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!m_outlinesTried && m_frame >= OutlinesFromFrame)
         {
             m_outlinesTried = true;
-            m_outlines = TextOutlines.Create(s_outlineRing);
-            OutlinesFrame = m_outlines != null ? m_frame : 0;
+            if (m_outlines!.Compile(s_outlineRing))
+            {
+                OutlinesFrame = m_frame;
+            }
+            else
+            {
+                m_outlines.Dispose();
+                m_outlines = null;
+            }
         }
 
         m_inFrame = true;
@@ -926,7 +934,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The outlines first, all in one call, then the texts over them (the copies of a text's
         // ring were drawn before its fill, as they are now, but a text no longer covers the outline
         // of one drawn before it: 3D texts are not laid over each other).
-        m_outlines?.Begin();
+        var outlines = m_outlines is { Ready: true } ? m_outlines : null;
+        outlines?.Begin();
         for (int i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
@@ -946,15 +955,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
                 var place = TextPlace(text, cameraRight, cameraUp, cameraBack);
                 m_textPlaces[i] = place;
-                if (m_outlines != null && text.Outline > 0f && text.OutlineColor.W > 0f)
+                if (outlines != null && text.Outline > 0f && text.OutlineColor.W > 0f)
                 {
                     var at = new Vector2(-text.MeasuredWidth * 0.5f, -FontBaseSize * 0.5f);
-                    m_textOutlined[i] = m_outlines.Add(m_font, (sbyte*)utf8, text.Utf8Length, at, FontSpacing, text.Outline * FontBaseSize, EdgeColor(text), place);
+                    m_textOutlined[i] = outlines.Add(m_font, (sbyte*)utf8, text.Utf8Length, at, FontSpacing, text.Outline * FontBaseSize, EdgeColor(text), place);
                 }
             }
         }
 
-        m_outlines?.Draw(m_font.Texture);
+        outlines?.Draw(m_font.Texture);
         for (int i = 0; i < texts.Count; i++)
         {
             var text = texts[i];

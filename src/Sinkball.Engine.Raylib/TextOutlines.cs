@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -14,6 +15,9 @@ internal sealed unsafe class TextOutlines : IDisposable
 {
     /// <summary>Squares one frame holds at most (16-bit corner indices); past that a text draws its copies.</summary>
     public const int MaxGlyphs = ushort.MaxValue / 4;
+
+    /// <summary>The copies of the ring the shader lays over each other.</summary>
+    public const int RingSize = 12;
 
     private const string VertexSource = """
         #version 330
@@ -47,12 +51,12 @@ internal sealed unsafe class TextOutlines : IDisposable
         in vec4 fragRect;
         in vec2 fragRadius;
         uniform sampler2D texture0;
-        uniform vec2 ring[RING];
+        uniform vec2 ring[12];
         out vec4 finalColor;
         void main()
         {
             float through = 1.0;
-            for (int k = 0; k < RING; k++)
+            for (int k = 0; k < 12; k++)
             {
                 vec2 at = fragTexCoord - ring[k] * fragRadius;
                 float inside = step(fragRect.x, at.x) * step(at.x, fragRect.z) * step(fragRect.y, at.y) * step(at.y, fragRect.w);
@@ -63,6 +67,11 @@ internal sealed unsafe class TextOutlines : IDisposable
         }
         """;
 
+    // The sources and names as the native side reads them, made once: compiling makes no garbage.
+    private static readonly byte[] s_vertex = Encoding.UTF8.GetBytes(VertexSource + "\0");
+    private static readonly byte[] s_fragment = Encoding.UTF8.GetBytes(FragmentSourceHead + "\0");
+    private static readonly byte[] s_ringName = Encoding.UTF8.GetBytes("ring\0");
+
     private Vector3[] m_corners = new Vector3[64];
     private Vector2[] m_uvs = new Vector2[64];
     private Color[] m_colors = new Color[64];
@@ -72,32 +81,48 @@ internal sealed unsafe class TextOutlines : IDisposable
     private Mesh m_mesh;
     private int m_capacity;
 
-    private TextOutlines(Shader shader)
-    {
-        m_material = RaylibApi.LoadMaterialDefault();
-        m_material.Shader = shader;
-    }
+    public TextOutlines() => m_material = RaylibApi.LoadMaterialDefault();
 
     /// <summary>Glyph squares gathered this frame.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Compiles the outline shader for a ring of these directions; none when it does not compile (texts then draw their copies).</summary>
-    public static TextOutlines? Create(ReadOnlySpan<Vector2> ring)
+    /// <summary>Whether the shader is compiled: only then are outlines gathered and drawn here.</summary>
+    public bool Ready { get; private set; }
+
+    /// <summary>Compiles the outline shader for a ring of these directions; false when it does not compile (texts then draw their copies).</summary>
+    public bool Compile(ReadOnlySpan<Vector2> ring)
     {
-        string fragment = FragmentSourceHead.Replace("RING", ring.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var shader = RaylibApi.LoadShaderFromMemory(VertexSource, fragment);
-        if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        if (ring.Length != RingSize)
         {
-            return null;
+            return false;
         }
 
-        int at = RaylibApi.GetShaderLocation(shader, "ring");
+        Shader shader;
+        fixed (byte* vertex = s_vertex)
+        fixed (byte* fragment = s_fragment)
+        {
+            shader = RaylibApi.LoadShaderFromMemory((sbyte*)vertex, (sbyte*)fragment);
+        }
+
+        if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return false;
+        }
+
+        int at;
+        fixed (byte* name = s_ringName)
+        {
+            at = RaylibApi.GetShaderLocation(shader, (sbyte*)name);
+        }
+
         fixed (Vector2* directions = ring)
         {
             RaylibApi.SetShaderValueV(shader, at, directions, ShaderUniformDataType.Vec2, ring.Length);
         }
 
-        return new TextOutlines(shader);
+        m_material.Shader = shader;
+        Ready = true;
+        return true;
     }
 
     public void Begin() => Count = 0;
@@ -225,10 +250,15 @@ internal sealed unsafe class TextOutlines : IDisposable
             m_capacity = 0;
         }
 
+        if (Ready)
+        {
+            RaylibApi.UnloadShader(m_material.Shader);
+            Ready = false;
+        }
+
         if (m_material.Maps != null)
         {
-            // The shader is ours; the material only owns its map array besides.
-            RaylibApi.UnloadShader(m_material.Shader);
+            // The material only owns its map array besides the shader.
             RaylibApi.MemFree(m_material.Maps);
             m_material.Maps = null;
         }
