@@ -67,10 +67,10 @@ internal sealed unsafe class TextOutlines : IDisposable
         }
         """;
 
-    // The sources and names as the native side reads them, made once: compiling makes no garbage.
-    private static readonly byte[] s_vertex = Encoding.UTF8.GetBytes(VertexSource + "\0");
-    private static readonly byte[] s_fragment = Encoding.UTF8.GetBytes(FragmentSourceHead + "\0");
-    private static readonly byte[] s_ringName = Encoding.UTF8.GetBytes("ring\0");
+    // The sources and names as the native side reads them, made with the object: compiling later makes no garbage.
+    private readonly byte[] m_vertex = Encoding.UTF8.GetBytes(VertexSource + "\0");
+    private readonly byte[] m_fragment = Encoding.UTF8.GetBytes(FragmentSourceHead + "\0");
+    private readonly byte[] m_ringName = Encoding.UTF8.GetBytes("ring\0");
 
     private Vector3[] m_corners = new Vector3[64];
     private Vector2[] m_uvs = new Vector2[64];
@@ -98,8 +98,8 @@ internal sealed unsafe class TextOutlines : IDisposable
         }
 
         Shader shader;
-        fixed (byte* vertex = s_vertex)
-        fixed (byte* fragment = s_fragment)
+        fixed (byte* vertex = m_vertex)
+        fixed (byte* fragment = m_fragment)
         {
             shader = RaylibApi.LoadShaderFromMemory((sbyte*)vertex, (sbyte*)fragment);
         }
@@ -110,7 +110,7 @@ internal sealed unsafe class TextOutlines : IDisposable
         }
 
         int at;
-        fixed (byte* name = s_ringName)
+        fixed (byte* name = m_ringName)
         {
             at = RaylibApi.GetShaderLocation(shader, (sbyte*)name);
         }
