@@ -46,8 +46,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     internal const int OutlinesFromFrame = 120;
     private TextOutlines? m_outlines = new();
     private bool m_outlinesTried;
-    private Matrix4x4[] m_textPlaces = new Matrix4x4[16];
-    private bool[] m_textOutlined = new bool[16];
+    private Matrix4x4[] m_textPlaces = new Matrix4x4[64];
+    private bool[] m_textOutlined = new bool[64];
     private RlMaterial m_spheresMaterial;
 
     // What the still shapes' picture was made with: the merged meshes' versions, the view and the light.

@@ -72,11 +72,12 @@ internal sealed unsafe class TextOutlines : IDisposable
     private readonly byte[] m_fragment = Encoding.UTF8.GetBytes(FragmentSourceHead + "\0");
     private readonly byte[] m_ringName = Encoding.UTF8.GetBytes("ring\0");
 
-    private Vector3[] m_corners = new Vector3[64];
-    private Vector2[] m_uvs = new Vector2[64];
-    private Color[] m_colors = new Color[64];
-    private Vector4[] m_rects = new Vector4[64];
-    private Vector3[] m_radii = new Vector3[64];
+    // Room for the corners of 64 glyphs from the start: a big board's counts never grow it in play.
+    private Vector3[] m_corners = new Vector3[256];
+    private Vector2[] m_uvs = new Vector2[256];
+    private Color[] m_colors = new Color[256];
+    private Vector4[] m_rects = new Vector4[256];
+    private Vector3[] m_radii = new Vector3[256];
     private Raylib_cs.Material m_material;
     private Mesh m_mesh;
     private int m_capacity;
