@@ -42,6 +42,10 @@ public sealed class Scene
     private Component[] m_updateBuffer = new Component[64];
     private Component[] m_startBuffer = new Component[16];
     private int m_buildDepth;
+
+    // Every component listed before this index has had its creation callback (or is destroyed),
+    // so a build looks for uncreated ones only from here, not through the whole scene.
+    private int m_createdUpTo;
     private bool m_paused;
     private IAudioDevice m_audio = s_silent;
     private IRandomSource m_random = new SeededRandom();
@@ -202,8 +206,10 @@ public sealed class Scene
 
             // Anything built outside the root's tree during the build. An index loop, not a
             // copy of the list: creation only appends to it, and a copy of every component on
-            // each instantiation was most of what firing a ball allocated.
-            for (int i = 0; i < m_components.Count; i++)
+            // each instantiation was most of what firing a ball allocated. It starts where the
+            // last such pass ended, as everything before has been created: a pass over the
+            // whole scene made each cell of the shop cost a walk over a thousand components.
+            for (int i = m_createdUpTo; i < m_components.Count; i++)
             {
                 var c = m_components[i];
                 if (!c.IsCreated && !c.IsDestroyed)
@@ -211,6 +217,8 @@ public sealed class Scene
                     Create(c);
                 }
             }
+
+            m_createdUpTo = m_components.Count;
         }
 
         return root;
@@ -446,6 +454,30 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Drops destroyed components from the list, keeping the order and where the created ones end.</summary>
+    private void RemoveDestroyedComponents()
+    {
+        int count = m_components.Count;
+        int createdUpTo = count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (i == m_createdUpTo)
+            {
+                createdUpTo = kept;
+            }
+
+            var c = m_components[i];
+            if (!c.IsDestroyed)
+            {
+                m_components[kept++] = c;
+            }
+        }
+
+        m_createdUpTo = Math.Min(createdUpTo, kept);
+        m_components.RemoveRange(kept, count - kept);
+    }
+
     private void RemoveDestroyed()
     {
         // Destroying in OnDestroy may queue more; handle those in the same pass.
@@ -494,7 +526,7 @@ public sealed class Scene
         if (m_pendingDestroy.Count > 0)
         {
             m_pendingDestroy.Clear();
-            m_components.RemoveAll(static c => c.IsDestroyed);
+            RemoveDestroyedComponents();
             m_updating.RemoveAll(static c => c.IsDestroyed);
         }
     }

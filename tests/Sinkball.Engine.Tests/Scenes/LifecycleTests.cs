@@ -158,6 +158,73 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_build_creates_its_tree_what_it_made_beside_it_and_what_a_failed_build_left()
+    {
+        var scene = m_host.Scene;
+        var early = new[] { Add("e1"), Add("e2"), Add("e3") };
+        scene.Instantiate(s =>
+        {
+            var first = s.CreateObject("first");
+            first.AddComponent(new Probe { Journal = m_journal, Label = "first" });
+            return first;
+        });
+
+        // A build that fails halfway leaves its objects uncreated, for the next build to create.
+        Assert.Throws<InvalidOperationException>(() => scene.Instantiate(s =>
+        {
+            var left = s.CreateObject("left");
+            left.AddComponent(new Probe { Journal = m_journal, Label = "left" });
+            throw new InvalidOperationException("broken template");
+        }));
+        Assert.DoesNotContain("left.create", m_journal);
+
+        // Components destroyed before it close up the list in front of what is still to be created.
+        foreach (var probe in early)
+        {
+            probe.SceneObject.Destroy();
+        }
+
+        m_host.Step();
+        m_journal.Clear();
+
+        // A cell whose creation builds another template, as a shop builds its pages from its panel.
+        scene.Instantiate(s =>
+        {
+            var root = s.CreateObject("root");
+            root.AddComponent(new Probe
+            {
+                Journal = m_journal,
+                Label = "root",
+                OnCreateAction = _ => scene.Instantiate(inner =>
+                {
+                    var page = inner.CreateObject("page");
+                    page.AddComponent(new Probe { Journal = m_journal, Label = "page" });
+                    return page;
+                }),
+            });
+            var child = s.CreateObject("child", root.Transform);
+            child.AddComponent(new Probe { Journal = m_journal, Label = "child" });
+            var beside = s.CreateObject("beside");
+            beside.AddComponent(new Probe { Journal = m_journal, Label = "beside" });
+            return root;
+        });
+
+        var created = m_journal.Where(j => j.EndsWith(".create", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "root.create", "page.create", "left.create", "child.create", "beside.create" }, created);
+
+        // And the next build after it creates only its own.
+        m_journal.Clear();
+        Add("later");
+        scene.Instantiate(s =>
+        {
+            var next = s.CreateObject("next");
+            next.AddComponent(new Probe { Journal = m_journal, Label = "next" });
+            return next;
+        });
+        Assert.Equal(new[] { "later.create", "next.create" }, m_journal.Where(j => j.EndsWith(".create", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Pause_and_resume_reach_every_component()
     {
         Add("a");
