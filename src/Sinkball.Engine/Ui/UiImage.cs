@@ -84,6 +84,15 @@ public sealed class UiImage : Graphic
         Resolve();
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (m_modelPicture != null)
+        {
+            Scene.Ui.WantModelPicture(m_modelPicture);
+        }
+    }
+
     private void Resolve()
     {
         m_resolved = true;
@@ -91,7 +100,14 @@ public sealed class UiImage : Graphic
         if (m_modelPicture != null)
         {
             m_pictureFile = null;
-            Scene.Ui.WantModelPicture(m_modelPicture);
+
+            // Asked for once the image shows (see OnEnable): a hidden one, such as a cell of a
+            // locked skin or a panel built ahead and never shown, has the renderer make nothing.
+            if (IsActiveAndEnabled)
+            {
+                Scene.Ui.WantModelPicture(m_modelPicture);
+            }
+
             return;
         }
 

@@ -49,6 +49,18 @@ public sealed class ModelPictureTests : IDisposable
         Assert.False(resources.TryGetPictureSize("Textures/None", out _, out _));
         Assert.Throws<ResourcePathException>(() => resources.TryGetPictureSize("../Textures/Flat", out _, out _));
 
+        // A hidden image asks for its picture only once it shows, so nothing is made for it before.
+        var other = new ModelPicture("Prefabs/Other", 60, 60, Stage);
+        resources.RegisterModelPicture("Textures/Things/Other", other);
+        var hidden = UiScene.Node("Hidden", canvas, UiAnchor.Center, Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        hidden.SetActive(false);
+        var later = UiScene.Node("C", hidden.Transform, UiAnchor.Center, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<UiImage>();
+        later.Picture = "Textures/Things/Other";
+        Assert.Same(other, later.ModelPicture);
+        Assert.Equal(new[] { picture }, ui.Scene.Ui.ModelPictures);
+        hidden.SetActive(true);
+        Assert.Equal(new[] { picture, other }, ui.Scene.Ui.ModelPictures);
+
         // Named by a file it is an ordinary picture again.
         first.Picture = "Textures/Flat";
         Assert.Null(first.ModelPicture);
