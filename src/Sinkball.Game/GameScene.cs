@@ -88,6 +88,7 @@ public static class GameScene
             debug.m_isOpenDebug = s.Platform.IsDevelopmentBuild;
             managers.AddComponent<GameManager>();
             managers.AddComponent<InputManager>();
+            managers.AddComponent<Shop.ShopWarmUp>();
             var keys = managers.AddComponent<DesktopShortcuts>();
             HudBuilder.Build(s, ui, panels, keys);
             DebugPanelBuilder.Build(s, debug);

@@ -162,6 +162,9 @@ public sealed class SkinPanel : Component
         }
     }
 
+    /// <summary>Makes the texts and waits every shop shares, ahead of the first opening (see <see cref="ShopWarmUp"/>); true once made.</summary>
+    public static bool MakeShared() => s_waitsMade && s_rollLines.Length > 0 && FreeCoinsCaption.Length > 0;
+
     /// <summary>Heard from the scroll view when another page comes to the centre.</summary>
     public void OnScrollViewChanged(SceneObject centredPage)
     {
