@@ -49,9 +49,6 @@ public sealed class SkinPanel : Component
 
     public bool isRandomUnlocking;
 
-    /// <summary>A shop built ahead and never shown (see <see cref="ShopWarmUp"/>): it takes no keys.</summary>
-    public bool IsRehearsal { get; set; }
-
     // The log line of each highlight position, made once, so a draw writes no new strings.
     private static readonly string[] s_rollLines = MakeRollLines(64);
 
@@ -377,11 +374,6 @@ public sealed class SkinPanel : Component
 
     protected override void OnUpdate()
     {
-        if (IsRehearsal)
-        {
-            return;
-        }
-
         // Paused (a video over the game): the keys are the video's.
         var input = Scene.Input;
         if (!Scene.IsPaused && input.WasKeyPressed(Key.Left))
