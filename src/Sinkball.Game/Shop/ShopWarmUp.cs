@@ -12,9 +12,8 @@ namespace Sinkball.Game.Shop;
 /// no canvas, then the clearing up. Code runs compiled on its first use, and compiling
 /// the shop's took half of its first opening; after this the first opening costs about what any
 /// other does. Nothing built here can be seen or hit, its cells show no pictures (so none is made
-/// for it), and the player's data is only read. The live panel is started in its second frame and
-/// dropped in the same frame before its own update (updates run in the order components were made,
-/// and this one was made with the scene), so it never reads a key. A panel opened meanwhile
+/// for it), no search for the shop finds it (the panel component itself stays switched off while
+/// its parts are live), and the player's data is only read. A panel opened meanwhile
 /// stops it at once; it goes on once the start screen is idle again. Where the code was compiled
 /// ahead of time (the published game) there is nothing to gain, and it does nothing.
 /// </summary>
@@ -120,7 +119,7 @@ public sealed class ShopWarmUp : Component
         cell.Destroy();
     }
 
-    /// <summary>The panel made live, on no canvas: it is enabled and shown now, laid out at the end of this frame and started in the next.</summary>
+    /// <summary>The panel's parts made live, on no canvas: enabled now, laid out at the end of this frame, started in the next.</summary>
     private void GoLive()
     {
         var panel = m_panel;
@@ -139,8 +138,13 @@ public sealed class ShopWarmUp : Component
             }
         }
 
+        // The panel itself stays switched off, so no search for the shop finds it and it neither
+        // starts nor updates; what its start does is done here, on its parts, which go live.
+        panel.Enabled = false;
+        panel.pageScrollView?.JumpToPage(panel.CurrentPageIndex);
+        panel.UpdatePageUI();
+        panel.UpdateFreeDiamondStateUI();
         m_holder.SetActive(true);
-        panel.Show();
     }
 
     /// <summary>

@@ -45,9 +45,8 @@ public sealed class ShopWarmUpTests
             host.PressKey(Key.Right);
             pieces.Add(warmUp.PiecesDone);
 
-            // No shop but the one built ahead, nothing of it on any canvas, no picture of a model asked for.
-            var found = scene.FindFirst<SkinPanel>();
-            Assert.True(found == null || UnderWarmUp(found.Transform));
+            // No shop to be found, nothing of one on any canvas, no picture of a model asked for.
+            Assert.Null(scene.FindFirst<SkinPanel>());
             scene.Ui.CollectGraphics(graphics);
             Assert.DoesNotContain(graphics, g => UnderWarmUp(g.Transform));
             Assert.Empty(scene.Ui.ModelPictures);
