@@ -14,6 +14,7 @@
 #include <string.h>
 #include <time.h>
 #include <dlfcn.h>
+#include <unistd.h>
 
 typedef struct Color { unsigned char r, g, b, a; } Color;
 
@@ -54,6 +55,45 @@ static double status_mb(const char *name)
     }
     fclose(f);
     return mb;
+}
+
+/* The working set by what holds it, in MB, as the game's probe groups it (src/Sinkball/RunProbe.cs). */
+static void resident_groups(char *out, size_t size)
+{
+    static const char *names[] = { "exe", "llvm", "gl", "raylib", "sqlite", "heap", "anon", "other" };
+    long long kb[8] = { 0 };
+    char program[4096];
+    char line[4352];
+    int group = 7;
+    ssize_t n = readlink("/proc/self/exe", program, sizeof program - 1);
+    FILE *f = fopen("/proc/self/smaps", "r");
+    program[n > 0 ? n : 0] = 0;
+    if (f == NULL) {
+        snprintf(out, size, "rss-groups=unknown");
+        return;
+    }
+    while (fgets(line, sizeof line, f) != NULL) {
+        char range[64], perms[8], offset[32], device[32], path[4096] = "";
+        unsigned long inode;
+        long long value;
+        if (sscanf(line, "%63s %7s %31s %31s %lu %4095[^\n]", range, perms, offset, device, &inode, path) >= 5 && strchr(range, '-') != NULL && range[strlen(range) - 1] != ':') {
+            group = path[0] == 0 || strncmp(path, "[anon", 5) == 0 || strncmp(path, "[stack", 6) == 0 ? 6
+                : strcmp(path, "[heap]") == 0 ? 5
+                : strcmp(path, program) == 0 ? 0
+                : strstr(path, "libLLVM") != NULL ? 1
+                : strstr(path, "_dri.so") != NULL || strstr(path, "libgallium") != NULL || strstr(path, "libGL") != NULL || strstr(path, "libglapi") != NULL ? 2
+                : strstr(path, "libraylib") != NULL ? 3
+                : strstr(path, "e_sqlite3") != NULL ? 4
+                : 7;
+        } else if (sscanf(line, "Rss: %lld", &value) == 1) {
+            kb[group] += value;
+        }
+    }
+    fclose(f);
+    int used = snprintf(out, size, "rss-groups=");
+    for (int i = 0; i < 8 && used > 0 && (size_t)used < size; i++) {
+        used += snprintf(out + used, size - used, "%s%s:%.1f", i == 0 ? "" : "/", names[i], kb[i] / 1024.0);
+    }
 }
 
 /* Looks a function up in the library; a missing one ends the program with a message. */
@@ -101,9 +141,12 @@ int main(int argc, char **argv)
     double frame_ms = (now_ns() - launch) / 1e6;
     double anon = status_mb("RssAnon");
     double file = status_mb("RssFile");
+    char groups[512];
+    resident_groups(groups, sizeof groups);
     CloseWindow();
 
     printf("probe window-ms=%.1f first-frame-ms=%.1f\n", window_ms, frame_ms);
     printf("probe peak-memory-mb=%.1f rssanon-mb=%.1f rssfile-mb=%.1f\n", status_mb("VmHWM"), anon, file);
+    printf("probe %s\n", groups);
     return 0;
 }

@@ -126,6 +126,13 @@ internal sealed class StartupBenchmark : IBenchmark
                 Console.WriteLine($"  peak memory of the published game: {peak.ToString("F1", c)} MB (no C window to hold it against); {peakDetail}");
             }
 
+            // Where the pages are, by what holds them, beside the C window's: the figures to start from when the peak grows.
+            Console.WriteLine($"  the tapped run's working set at the end, MB: {GroupsText(played)}; {CollectionsText(played)}");
+            if (cWindow != null)
+            {
+                Console.WriteLine($"  the last C window's at its frame, MB:         {GroupsText(results[0][^1])}");
+            }
+
             double perFrame = steady.Number("alloc-bytes-per-frame");
             context.Report(
                 Name,
@@ -152,6 +159,15 @@ internal sealed class StartupBenchmark : IBenchmark
 
     private static double Median(List<ChildRun> runs, string key) =>
         Stats.Median(runs.Where(r => r.Figures.ContainsKey(key)).Select(r => r.Number(key)).ToList());
+
+    private static string GroupsText(ChildRun run) =>
+        run.Figures.TryGetValue("rss-groups", out string? groups) ? groups.Replace("/", ", ", StringComparison.Ordinal).Replace(":", " ", StringComparison.Ordinal) : "(the run did not say)";
+
+    // The collector's figures are those of its last collection: none before the first.
+    private static string CollectionsText(ChildRun run) =>
+        !run.Figures.TryGetValue("gc-count", out string? count) ? "(the run did not say how often the collector ran)"
+        : count == "0" ? $"no collection ran, so the managed heap ({run.Text("managed-heap-mb")} MB) is all it allocated"
+        : $"the managed heap {run.Text("gc-heap-mb")} MB in {run.Text("gc-committed-mb")} MB committed at the last of {count} collections";
 
     private static string FirstFrameContent(ChildRun run) =>
         run.Figures.TryGetValue("first-frame-shapes", out string? shapes)

@@ -79,6 +79,9 @@ internal sealed class RunProbe
         output.WriteLine(string.Create(c, $"probe text-outlines-frame={m_host.Renderer.OutlinesFrame}"));
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
+        output.WriteLine("probe " + ResidentGroups());
+        var gc = GC.GetGCMemoryInfo();
+        output.WriteLine(string.Create(c, $"probe gc-committed-mb={gc.TotalCommittedBytes / (1024.0 * 1024.0):F1} gc-heap-mb={gc.HeapSizeBytes / (1024.0 * 1024.0):F1} gc-count={GC.CollectionCount(0)}"));
     }
 
     private double Since(long timestamp) => timestamp == 0 ? double.NaN : Stopwatch.GetElapsedTime(m_launchTimestamp, timestamp).TotalMilliseconds;
@@ -104,6 +107,58 @@ internal sealed class RunProbe
 
         return split.ToString();
     }
+
+    /// <summary>
+    /// The working set now by what holds it, in MB, from the system's list of mappings: the program's
+    /// own file, the GL compiler (libLLVM), the rest of the GL driver, Raylib, SQLite, the C heap,
+    /// unnamed private memory (the managed heap, large native blocks such as textures, thread
+    /// stacks) and the other files. The C window prints the same groups, so the two can be held
+    /// side by side.
+    /// </summary>
+    private static string ResidentGroups()
+    {
+        const string Maps = "/proc/self/smaps";
+        if (!File.Exists(Maps))
+        {
+            return "rss-groups=unknown";
+        }
+
+        string program = Environment.ProcessPath ?? string.Empty;
+        string[] names = { "exe", "llvm", "gl", "raylib", "sqlite", "heap", "anon", "other" };
+        var kb = new long[names.Length];
+        int group = names.Length - 1;
+        foreach (string entry in File.ReadAllLines(Maps))
+        {
+            string[] parts = entry.Split((char[]?)null, 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-', StringComparison.Ordinal) && !parts[0].EndsWith(':'))
+            {
+                group = MappingGroup(parts.Length == 6 ? parts[5].Trim() : string.Empty, program);
+            }
+            else if (parts.Length >= 2 && parts[0] == "Rss:" && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long value))
+            {
+                kb[group] += value;
+            }
+        }
+
+        var text = new System.Text.StringBuilder("rss-groups=");
+        for (int i = 0; i < names.Length; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? string.Empty : "/")}{names[i]}:{kb[i] / 1024.0:F1}");
+        }
+
+        return text.ToString();
+    }
+
+    // The same rules as bench/BareWindowC/bare_window.c.
+    private static int MappingGroup(string name, string program) =>
+        name.Length == 0 || name.StartsWith("[anon", StringComparison.Ordinal) || name.StartsWith("[stack", StringComparison.Ordinal) ? 6
+        : name == "[heap]" ? 5
+        : name == program ? 0
+        : name.Contains("libLLVM", StringComparison.Ordinal) ? 1
+        : name.Contains("_dri.so", StringComparison.Ordinal) || name.Contains("libgallium", StringComparison.Ordinal) || name.Contains("libGL", StringComparison.Ordinal) || name.Contains("libglapi", StringComparison.Ordinal) ? 2
+        : name.Contains("libraylib", StringComparison.Ordinal) ? 3
+        : name.Contains("e_sqlite3", StringComparison.Ordinal) ? 4
+        : 7;
 
     private static long LaunchTimestamp()
     {
