@@ -120,30 +120,11 @@ internal sealed unsafe class SphereSprites : IDisposable
         }
 
         int corners = Count * 4;
-        fixed (Vector3* p = m_corners)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 0, p, corners * sizeof(Vector3), 0);
-        }
-
-        fixed (Vector2* p = m_surfaces)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 1, p, corners * sizeof(Vector2), 0);
-        }
-
-        fixed (Vector3* p = m_centres)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 2, p, corners * sizeof(Vector3), 0);
-        }
-
-        fixed (Color* p = m_colors)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 3, p, corners * sizeof(Color), 0);
-        }
-
-        fixed (Vector4* p = m_radii)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 4, p, corners * sizeof(Vector4), 0);
-        }
+        MeshBuffers.Upload(m_mesh, 0, m_corners, corners);
+        MeshBuffers.Upload(m_mesh, 1, m_surfaces, corners);
+        MeshBuffers.Upload(m_mesh, 2, m_centres, corners);
+        MeshBuffers.Upload(m_mesh, 3, m_colors, corners);
+        MeshBuffers.Upload(m_mesh, 4, m_radii, corners);
 
         // Only the squares of this frame: the buffers hold room for more.
         var mesh = m_mesh;

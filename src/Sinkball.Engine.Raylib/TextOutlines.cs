@@ -211,30 +211,11 @@ internal sealed unsafe class TextOutlines : IDisposable
         }
 
         int corners = Count * 4;
-        fixed (Vector3* p = m_corners)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 0, p, corners * sizeof(Vector3), 0);
-        }
-
-        fixed (Vector2* p = m_uvs)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 1, p, corners * sizeof(Vector2), 0);
-        }
-
-        fixed (Vector3* p = m_radii)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 2, p, corners * sizeof(Vector3), 0);
-        }
-
-        fixed (Color* p = m_colors)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 3, p, corners * sizeof(Color), 0);
-        }
-
-        fixed (Vector4* p = m_rects)
-        {
-            RaylibApi.UpdateMeshBuffer(m_mesh, 4, p, corners * sizeof(Vector4), 0);
-        }
+        MeshBuffers.Upload(m_mesh, 0, m_corners, corners);
+        MeshBuffers.Upload(m_mesh, 1, m_uvs, corners);
+        MeshBuffers.Upload(m_mesh, 2, m_radii, corners);
+        MeshBuffers.Upload(m_mesh, 3, m_colors, corners);
+        MeshBuffers.Upload(m_mesh, 4, m_rects, corners);
 
         m_material.Maps[0].Texture = fontTexture;
         m_material.Maps[0].Color = Color.White;
