@@ -144,28 +144,7 @@ internal sealed unsafe class SphereSprites : IDisposable
     private void Grow(int spheres)
     {
         Dispose();
-        var mesh = new Mesh(spheres * 4, spheres * 2);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocIndices();
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < spheres; i++)
-        {
-            int c = i * 4;
-            int at = i * 6;
-            indices[at] = (ushort)c;
-            indices[at + 1] = (ushort)(c + 1);
-            indices[at + 2] = (ushort)(c + 2);
-            indices[at + 3] = (ushort)c;
-            indices[at + 4] = (ushort)(c + 2);
-            indices[at + 5] = (ushort)(c + 3);
-        }
-
-        RaylibApi.UploadMesh(ref mesh, true);
-        m_mesh = mesh;
+        m_mesh = MeshBuffers.Quads(spheres);
         m_capacity = spheres;
     }
 }

@@ -275,28 +275,7 @@ internal sealed unsafe class TextOutlines : IDisposable
             m_capacity = 0;
         }
 
-        var mesh = new Mesh(glyphs * 4, glyphs * 2);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTangents();
-        mesh.AllocIndices();
-        var indices = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < glyphs; i++)
-        {
-            int c = i * 4;
-            int at = i * 6;
-            indices[at] = (ushort)c;
-            indices[at + 1] = (ushort)(c + 1);
-            indices[at + 2] = (ushort)(c + 2);
-            indices[at + 3] = (ushort)c;
-            indices[at + 4] = (ushort)(c + 2);
-            indices[at + 5] = (ushort)(c + 3);
-        }
-
-        RaylibApi.UploadMesh(ref mesh, true);
-        m_mesh = mesh;
+        m_mesh = MeshBuffers.Quads(glyphs);
         m_capacity = glyphs;
     }
 }
