@@ -11,6 +11,9 @@ namespace Sinkball.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Raylib's table of a shader's locations holds this many.
+    private const int ShaderLocations = 32;
+
     // The light of every lit shape, put before the main of each source that lights (see Load): wrapped,
     // so the shaded side fades softly instead of cutting to ambient, and a little more from the sky
     // on what faces up.
@@ -52,50 +55,26 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // The same light for many copies of one mesh drawn in one call: each copy's model matrix
-    // comes as a vertex attribute, and the normal matrix is worked out from it.
-    private const string InstancedVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform vec3 lightDir0;
-        uniform vec3 lightColor0;
-        uniform vec3 lightDir1;
-        uniform vec3 lightColor1;
-        uniform vec3 ambient;
-        out vec3 fragLight;
-        out vec3 fragNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            // The inverse transpose up to its scale (the cofactors: three cross products), which the
-            // normalising takes away; its sign is the determinant's, so a mirrored copy flips it back.
-            mat3 m = mat3(instanceTransform);
-            vec3 c0 = cross(m[1], m[2]);
-            mat3 cofactors = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
-            vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], c0));
-            fragLight = wrappedLight(n);
-            fragNormal = n;
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = vec3(world);
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    // Merged still shapes: corners already in the world, with their normals, colour, gloss and
-    // whether they are lit (in the texture coordinate); the light is the same as above, worked out the same way.
-    private const string MergedVertexSource = """
+    // One program for the three ways untextured shapes are drawn, so the driver keeps one program and
+    // one set of its variants instead of three: a shape on its own (its model and normal matrices as
+    // uniforms), many copies of one mesh in one call (each copy's model matrix as a vertex attribute,
+    // the normal worked out from it), and still shapes merged into one mesh (corners already in the
+    // world, drawn as one shape at the identity, with their colour, gloss and whether they are lit per
+    // corner: gloss and lit in the texture coordinate). Which, the two switches say; the light is the same.
+    private const string SharedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform float copies;
+        uniform float merged;
+        uniform float gloss;
+        uniform float unlit;
         uniform vec3 lightDir0;
         uniform vec3 lightColor0;
         uniform vec3 lightDir1;
@@ -109,14 +88,34 @@ internal sealed unsafe class LitShader : IDisposable
         flat out vec2 fragSurface;
         void main()
         {
-            vec3 n = normalize(vertexNormal);
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 n;
+            vec4 world;
+            if (copies > 0.5)
+            {
+                // The inverse transpose up to its scale (the cofactors: three cross products), which the
+                // normalising takes away; its sign is the determinant's, so a mirrored copy flips it back.
+                mat3 m = mat3(instanceTransform);
+                vec3 c0 = cross(m[1], m[2]);
+                mat3 cofactors = mat3(c0, cross(m[2], m[0]), cross(m[0], m[1]));
+                n = normalize(cofactors * vertexNormal) * sign(dot(m[0], c0));
+                world = instanceTransform * local;
+                local = world;
+            }
+            else
+            {
+                n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                world = matModel * local;
+            }
+
             fragLight = wrappedLight(n);
             fragNormal = n;
-            fragPosition = vertexPosition;
+            fragPosition = vec3(world);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragSurface = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            bool perCorner = merged > 0.5;
+            fragColor = perCorner ? vertexColor : vec4(1.0);
+            fragSurface = perCorner ? vertexTexCoord : vec2(gloss, unlit);
+            gl_Position = mvp * local;
         }
         """;
 
@@ -173,7 +172,7 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         uniform sampler2D texture0;
         #endif
-        #if defined(MERGED) || defined(IMPOSTOR)
+        #if defined(PER_CORNER) || defined(IMPOSTOR)
         flat in vec4 fragColor;
         flat in vec2 fragSurface;
         #endif
@@ -201,7 +200,7 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
         #endif
-        #if defined(MERGED) || defined(IMPOSTOR)
+        #if defined(PER_CORNER) || defined(IMPOSTOR)
             base *= fragColor;
             float gloss = fragSurface.x;
             float unlit = fragSurface.y;
@@ -249,10 +248,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int m_lightColor1;
     private readonly int m_ambient;
     private readonly int m_viewPos;
+    private readonly int m_copies;
+    private readonly int m_merged;
     private float m_lastGloss = float.NaN;
     private float m_lastUnlit = float.NaN;
     private float m_lastMetallic = float.NaN;
     private float m_lastGlow = float.NaN;
+    private float m_lastCopies = float.NaN;
+    private float m_lastMerged = float.NaN;
 
     private LitShader(Shader shader, bool textured)
     {
@@ -268,9 +271,17 @@ internal sealed unsafe class LitShader : IDisposable
         m_lightColor1 = RaylibApi.GetShaderLocation(shader, "lightColor1");
         m_ambient = RaylibApi.GetShaderLocation(shader, "ambient");
         m_viewPos = RaylibApi.GetShaderLocation(shader, "viewPos");
+        m_copies = RaylibApi.GetShaderLocation(shader, "copies");
+        m_merged = RaylibApi.GetShaderLocation(shader, "merged");
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The shared program as Raylib's instanced draw needs it (see <see cref="LoadShared"/>); unset when <see cref="CanCopy"/> is false.</summary>
+    public Shader CopiesShader { get; private set; }
+
+    /// <summary>Whether the program draws many copies of a mesh in one call.</summary>
+    public bool CanCopy { get; private set; }
 
     public bool Textured { get; }
 
@@ -278,37 +289,70 @@ internal sealed unsafe class LitShader : IDisposable
         lights ? source.Replace("void main()", WrappedLight + "void main()", StringComparison.Ordinal) : source;
 
     /// <summary>
-    /// Compiles the shader; null when the driver refuses it (the caller falls back to Raylib's own).
-    /// The merged one draws untextured still shapes merged into one mesh, their colour and gloss per corner;
-    /// the spheres one draws plain balls as squares facing the eye (see SphereSprites).
+    /// Compiles the shader for one shape at a time; null when the driver refuses it (the caller falls
+    /// back to Raylib's own). The spheres one draws plain balls as squares facing the eye (see SphereSprites).
     /// </summary>
-    public static LitShader? Load(bool textured, bool instanced = false, bool merged = false, bool spheres = false)
+    public static LitShader? Load(bool textured, bool spheres = false)
     {
-        string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty) + (merged ? "#define MERGED\n" : string.Empty)
+        string fragment = "#version 330\n" + (textured ? "#define TEXTURED\n" : string.Empty)
             + (spheres ? "#define IMPOSTOR\n" : string.Empty) + FragmentSource;
         // The spheres' vertices carry no light: their pixels work it out.
         fragment = WithLight(fragment, spheres);
-        var vertex = spheres ? SphereVertexSource : WithLight(merged ? MergedVertexSource : instanced ? InstancedVertexSource : VertexSource, true);
+        var vertex = spheres ? SphereVertexSource : WithLight(VertexSource, true);
+        return Compile(vertex, fragment, textured);
+    }
+
+    /// <summary>
+    /// Compiles the one program for untextured shapes drawn on their own, as copies and merged (see
+    /// <see cref="SetKind"/>); null when the driver refuses it. Without the copies' attribute it
+    /// still draws shapes one at a time and merged (<see cref="CanCopy"/> is false).
+    /// </summary>
+    public static LitShader? LoadShared()
+    {
+        var shader = Compile(WithLight(SharedVertexSource, true), "#version 330\n#define PER_CORNER\n" + FragmentSource, textured: false);
+        shader?.MakeCopiesShader();
+        return shader;
+    }
+
+    private static LitShader? Compile(string vertex, string fragment, bool textured)
+    {
         var shader = RaylibApi.LoadShaderFromMemory(vertex, fragment);
         if (!RaylibApi.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
         }
 
-        if (instanced)
-        {
-            // Raylib's instanced draw feeds the copies' matrices to the model matrix's location.
-            int at = RaylibApi.GetShaderLocationAttrib(shader, "instanceTransform");
-            if (at < 0)
-            {
-                RaylibApi.UnloadShader(shader);
-                return null;
-            }
+        return new LitShader(shader, textured);
+    }
 
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = at;
+    /// <summary>
+    /// The copies' view of the program: its own table of locations, where Raylib's instanced draw
+    /// finds the copies' matrices at the model matrix's place, the program and its uniforms shared.
+    /// </summary>
+    private void MakeCopiesShader()
+    {
+        int at = RaylibApi.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (at < 0)
+        {
+            return;
         }
 
-        return new LitShader(shader, textured);
+        var locs = (int*)RaylibApi.MemAlloc(ShaderLocations * sizeof(int));
+        new ReadOnlySpan<int>(Shader.Locs, ShaderLocations).CopyTo(new Span<int>(locs, ShaderLocations));
+        locs[(int)ShaderLocationIndex.MatrixModel] = at;
+        CopiesShader = new Shader { Id = Shader.Id, Locs = locs };
+        CanCopy = true;
+    }
+
+    /// <summary>
+    /// Says which of the shared program's ways the next draws take: copies (through
+    /// <see cref="CopiesShader"/>), merged still shapes (their surface per corner, no metal or
+    /// glow), or else one shape at a time. Skips the GL calls when nothing changed.
+    /// </summary>
+    public void SetKind(bool copies, bool merged)
+    {
+        SetIfChanged(m_copies, ref m_lastCopies, copies ? 1f : 0f);
+        SetIfChanged(m_merged, ref m_lastMerged, merged ? 1f : 0f);
     }
 
     public void SetLights(in SceneLights lights)
@@ -340,7 +384,16 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    public void Dispose() => RaylibApi.UnloadShader(Shader);
+    public void Dispose()
+    {
+        RaylibApi.UnloadShader(Shader);
+        if (CanCopy)
+        {
+            // The copies' view owns only its table of locations.
+            RaylibApi.MemFree(CopiesShader.Locs);
+            CanCopy = false;
+        }
+    }
 
     private void SetIfChanged(int location, ref float last, float value)
     {

@@ -29,11 +29,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
 
+    // Window frames the textured lit program is kept after the last patterned shape was drawn.
+    internal const int TexturedKeepFrames = 60;
+
     private readonly EngineLog m_log;
+    // Untextured shapes, on their own, as copies and merged, are all drawn with one program (see
+    // LitShader.LoadShared); textured ones with another, made when one is first drawn.
     private readonly LitShader? m_lit;
-    private readonly LitShader? m_litTextured;
-    private readonly LitShader? m_litInstanced;
-    private LitShader? m_litMerged;
+    private LitShader? m_litTextured;
+    private bool m_texturedRefused;
+    private int m_texturedFrame;
+    private readonly Shader m_defaultShader;
+
+    // The light the lit programs were last given, for one made in the middle of a frame.
+    private SceneLights m_lights;
     private StaticShapes? m_static;
     private StaticLayer? m_layer;
     private readonly LitShader? m_litSpheres;
@@ -137,21 +146,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_cylinderSmall = UnitCylinder.Generate(12);
         m_cylinderMedium = UnitCylinder.Generate(18);
 
-        m_lit = LitShader.Load(textured: false);
-        m_litTextured = LitShader.Load(textured: true);
-        m_litInstanced = LitShader.Load(textured: false, instanced: true);
+        m_lit = LitShader.LoadShared();
         m_litSpheres = LitShader.Load(textured: false, spheres: true);
-        if (m_lit == null || m_litTextured == null)
+        if (m_lit == null)
         {
             m_log.Warning("the lit shader did not compile: shapes are drawn flat");
         }
 
         m_material = RaylibApi.LoadMaterialDefault();
         m_texturedMaterial = RaylibApi.LoadMaterialDefault();
+        m_defaultShader = m_texturedMaterial.Shader;
         m_instancedMaterial = RaylibApi.LoadMaterialDefault();
-        if (m_litInstanced != null)
+        if (m_lit is { CanCopy: true })
         {
-            m_instancedMaterial.Shader = m_litInstanced.Shader;
+            m_instancedMaterial.Shader = m_lit.CopiesShader;
         }
 
         m_spheresMaterial = RaylibApi.LoadMaterialDefault();
@@ -162,7 +170,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         m_mergedMaterial = RaylibApi.LoadMaterialDefault();
-        if (m_litInstanced != null)
+        if (m_lit is { CanCopy: true })
         {
             // Shapes are followed from the first frame, so they settle as soon as they would have.
             m_static = new StaticShapes(UnitMeshData());
@@ -172,15 +180,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             m_material.Shader = m_lit.Shader;
         }
-
-        if (m_litTextured != null)
-        {
-            m_texturedMaterial.Shader = m_litTextured.Shader;
-        }
     }
 
     /// <summary>The window frame (1-based) in which the still shapes' shaders were compiled; 0 before, or when there are none to compile.</summary>
     public int StillShadersFrame { get; private set; }
+
+    /// <summary>How many times the textured lit program has been made (it is made when a patterned shape is drawn, and let go when none has been for a while).</summary>
+    public int TexturedShaderLoads { get; private set; }
+
+    /// <summary>Whether the textured lit program is loaded now.</summary>
+    public bool TexturedShaderLoaded => m_litTextured != null;
 
     /// <summary>The window frame (1-based) that first drew balls as sprites; 0 before.</summary>
     public int SpritesFrame { get; private set; }
@@ -241,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        ReleaseIdleTexturedShader();
         m_inFrame = true;
         DrawWorld(scene, merging: m_staticScene == scene && m_static != null && m_staticFrame == m_static.Frame);
         m_staticFrame = -1;
@@ -341,8 +351,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.UnloadMesh(m_cylinderMedium);
         m_lit?.Dispose();
         m_litTextured?.Dispose();
-        m_litInstanced?.Dispose();
-        m_litMerged?.Dispose();
         m_litSpheres?.Dispose();
         m_sprites?.Dispose();
         m_outlines?.Dispose();
@@ -371,10 +379,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void SetLights(List<Light> lights, Vector3 eye)
     {
         var result = SceneLights.From(lights, eye);
+        m_lights = result;
         m_lit?.SetLights(result);
         m_litTextured?.SetLights(result);
-        m_litInstanced?.SetLights(result);
-        m_litMerged?.SetLights(result);
         m_litSpheres?.SetLights(result);
     }
 
@@ -386,7 +393,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Opaque untextured shapes are gathered by mesh and surface and drawn a batch a call:
         // under depth testing their order does not change the picture. See-through ones keep
         // their order, which does.
-        bool batching = !transparent && m_litInstanced != null;
+        bool batching = !transparent && m_lit is { CanCopy: true };
         bool merging = batching && m_merging;
 
         // The window's first frame draws its balls as meshes, with the shader the other shapes use:
@@ -473,7 +480,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void PrepareStatic(Scene scene)
     {
         m_staticFrame = -1;
-        if (m_static == null || m_litInstanced == null)
+        if (m_static == null || m_lit is not { CanCopy: true })
         {
             return;
         }
@@ -679,6 +686,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws the merged meshes of still shapes (uploaded by PrepareStatic).</summary>
     private void DrawStatic()
     {
+        // Merged shapes carry their surface per corner, and none has metal or glow.
+        m_lit!.SetKind(copies: false, merged: true);
+        m_lit.SetSurface(0f, false);
         var chunks = m_static!.Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -735,16 +745,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         m_stillShadersTried = true;
         StillShadersFrame = m_frame + 1;
-        m_litMerged = LitShader.Load(textured: false, merged: true);
-        if (m_litMerged == null)
-        {
-            // Without the merged shader every shape is drawn on its own, as before it settled.
-            ReleaseStatic();
-            m_static = null;
-            return;
-        }
 
-        m_mergedMaterial.Shader = m_litMerged.Shader;
+        // The merged shapes are drawn with the shared lit program, made with the renderer.
+        m_mergedMaterial.Shader = m_lit!.Shader;
         m_layer = StaticLayer.Create();
     }
 
@@ -787,13 +790,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             {
                 // One copy draws cheaper the plain way than through an instance buffer.
                 m_material.Maps[0].Color = batch.Color;
-                m_lit?.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
+                m_lit!.SetKind(copies: false, merged: false);
+                m_lit.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
                 RaylibApi.DrawMesh(Mesh(batch.Mesh), m_material, batch.Worlds[0]);
                 continue;
             }
 
             m_instancedMaterial.Maps[0].Color = batch.Color;
-            m_litInstanced!.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
+            m_lit!.SetKind(copies: true, merged: false);
+            m_lit.SetSurface(batch.Gloss, batch.Unlit, batch.Metallic, batch.Glow);
             fixed (Matrix4x4* models = batch.Worlds)
             {
                 RaylibApi.DrawMeshInstanced(Mesh(batch.Mesh), m_instancedMaterial, models, batch.Count);
@@ -1035,6 +1040,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Texture2D texture = default;
         bool textured = material.TexturePath != null && TryGetTexture(material.TexturePath, out texture);
+        if (textured)
+        {
+            EnsureTexturedShader();
+        }
+
         var rl = textured ? m_texturedMaterial : m_material;
         rl.Maps[0].Color = RaylibConvert.ToColor(material.Color);
         if (textured)
@@ -1044,10 +1054,60 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         else
         {
+            m_lit?.SetKind(copies: false, merged: false);
             m_lit?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
         }
 
         return rl;
+    }
+
+    /// <summary>
+    /// Makes the textured lit program the first time a patterned shape is drawn after none was
+    /// for a while: most boards and skins have no pattern, and a program the driver keeps costs
+    /// it over a megabyte. It gets the frame's light at once.
+    /// </summary>
+    private void EnsureTexturedShader()
+    {
+        m_texturedFrame = m_frame;
+        if (m_litTextured != null || m_texturedRefused)
+        {
+            return;
+        }
+
+        m_litTextured = LitShader.Load(textured: true);
+        if (m_litTextured == null)
+        {
+            // Drawn with Raylib's own shader: flat, with the pattern.
+            m_texturedRefused = true;
+            if (m_lit != null)
+            {
+                m_log.Warning("the lit shader for patterned shapes did not compile: they are drawn flat");
+            }
+
+            return;
+        }
+
+        TexturedShaderLoads++;
+        m_texturedMaterial.Shader = m_litTextured.Shader;
+        m_litTextured.SetLights(m_lights);
+    }
+
+    /// <summary>
+    /// Lets the textured lit program go once no frame and no picture has drawn a patterned shape
+    /// for a while (the shop's pictures made ahead are the usual last), and gives what the driver
+    /// held for it back to the system.
+    /// </summary>
+    private void ReleaseIdleTexturedShader()
+    {
+        if (m_litTextured == null || m_frame - m_texturedFrame <= TexturedKeepFrames)
+        {
+            return;
+        }
+
+        m_litTextured.Dispose();
+        m_litTextured = null;
+        m_texturedMaterial.Shader = m_defaultShader;
+        NativeHeap.Trim();
     }
 
     /// <summary>
