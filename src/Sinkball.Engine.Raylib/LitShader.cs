@@ -7,7 +7,7 @@ namespace Sinkball.Engine.Raylib;
 /// <summary>
 /// The lit surface shader: wrapped Lambert light from up to two directional lights plus a sky
 /// ambient, worked out per vertex (cheap under software GL), and a per-pixel highlight only on
-/// glossy surfaces. The untextured variant reads no texture at all, which is much cheaper there.
+/// glossy surfaces. Untextured draws read no texture at all, which is much cheaper there.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -55,12 +55,13 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // One program for the three ways untextured shapes are drawn, so the driver keeps one program and
-    // one set of its variants instead of three: a shape on its own (its model and normal matrices as
-    // uniforms), many copies of one mesh in one call (each copy's model matrix as a vertex attribute,
-    // the normal worked out from it), and still shapes merged into one mesh (corners already in the
-    // world, drawn as one shape at the identity, with their colour, gloss and whether they are lit per
-    // corner: gloss and lit in the texture coordinate). Which, the two switches say; the light is the same.
+    // One program for the ways shapes other than balls drawn as squares are drawn, so the driver keeps
+    // one program (over a megabyte each) instead of four: a shape on its own (its model and normal
+    // matrices as uniforms), textured or not, many copies of one mesh in one call (each copy's model
+    // matrix as a vertex attribute, the normal worked out from it), and still shapes merged into one
+    // mesh (corners already in the world, drawn as one shape at the identity, with their colour, gloss
+    // and whether they are lit per corner: gloss and lit in the texture coordinate). Which, the
+    // switches say; the light is the same.
     private const string SharedVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -169,8 +170,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir0;
         uniform vec3 lightColor0;
         uniform vec3 viewPos;
-        #ifdef TEXTURED
+        #if defined(TEXTURED) || defined(PER_CORNER)
         uniform sampler2D texture0;
+        #endif
+        #ifdef PER_CORNER
+        uniform float textured;
         #endif
         #if defined(PER_CORNER) || defined(IMPOSTOR)
         flat in vec4 fragColor;
@@ -199,6 +203,13 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = colDiffuse;
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
+        #endif
+        #ifdef PER_CORNER
+            // The same for every pixel of a draw, so untextured draws skip the fetch.
+            if (textured > 0.5)
+            {
+                base *= texture(texture0, fragTexCoord);
+            }
         #endif
         #if defined(PER_CORNER) || defined(IMPOSTOR)
             base *= fragColor;
@@ -250,12 +261,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int m_viewPos;
     private readonly int m_copies;
     private readonly int m_merged;
+    private readonly int m_textured;
     private float m_lastGloss = float.NaN;
     private float m_lastUnlit = float.NaN;
     private float m_lastMetallic = float.NaN;
     private float m_lastGlow = float.NaN;
     private float m_lastCopies = float.NaN;
     private float m_lastMerged = float.NaN;
+    private float m_lastTextured = float.NaN;
 
     private LitShader(Shader shader, bool textured)
     {
@@ -273,6 +286,7 @@ internal sealed unsafe class LitShader : IDisposable
         m_viewPos = RaylibApi.GetShaderLocation(shader, "viewPos");
         m_copies = RaylibApi.GetShaderLocation(shader, "copies");
         m_merged = RaylibApi.GetShaderLocation(shader, "merged");
+        m_textured = RaylibApi.GetShaderLocation(shader, "textured");
     }
 
     public Shader Shader { get; }
@@ -303,8 +317,8 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Compiles the one program for untextured shapes drawn on their own, as copies and merged (see
-    /// <see cref="SetKind"/>); null when the driver refuses it. Without the copies' attribute it
+    /// Compiles the one program for shapes drawn on their own, textured or not, as copies and merged
+    /// (see <see cref="SetKind"/>); null when the driver refuses it. Without the copies' attribute it
     /// still draws shapes one at a time and merged (<see cref="CanCopy"/> is false).
     /// </summary>
     public static LitShader? LoadShared()
@@ -347,12 +361,14 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>
     /// Says which of the shared program's ways the next draws take: copies (through
     /// <see cref="CopiesShader"/>), merged still shapes (their surface per corner, no metal or
-    /// glow), or else one shape at a time. Skips the GL calls when nothing changed.
+    /// glow), or else one shape at a time; textured ones multiply their colour by the material's
+    /// texture. Skips the GL calls when nothing changed.
     /// </summary>
-    public void SetKind(bool copies, bool merged)
+    public void SetKind(bool copies, bool merged, bool textured = false)
     {
         SetIfChanged(m_copies, ref m_lastCopies, copies ? 1f : 0f);
         SetIfChanged(m_merged, ref m_lastMerged, merged ? 1f : 0f);
+        SetIfChanged(m_textured, ref m_lastTextured, textured ? 1f : 0f);
     }
 
     public void SetLights(in SceneLights lights)

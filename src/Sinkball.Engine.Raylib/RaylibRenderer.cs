@@ -29,20 +29,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector2[] s_outlineRing = MakeRing(OutlineSteps);
     private const int TubeKeepFrames = 120;
 
-    // Window frames the textured lit program is kept after the last patterned shape was drawn.
-    internal const int TexturedKeepFrames = 60;
-
     private readonly EngineLog m_log;
-    // Untextured shapes, on their own, as copies and merged, are all drawn with one program (see
-    // LitShader.LoadShared); textured ones with another, made when one is first drawn.
+    // Shapes on their own, textured or not, as copies and merged, are all drawn with one program
+    // (see LitShader.LoadShared); balls drawn as squares with another.
     private readonly LitShader? m_lit;
-    private LitShader? m_litTextured;
-    private bool m_texturedRefused;
-    private int m_texturedFrame;
-    private readonly Shader m_defaultShader;
-
-    // The light the lit programs were last given, for one made in the middle of a frame.
-    private SceneLights m_lights;
     private StaticShapes? m_static;
     private StaticLayer? m_layer;
     private readonly LitShader? m_litSpheres;
@@ -155,7 +145,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         m_material = RaylibApi.LoadMaterialDefault();
         m_texturedMaterial = RaylibApi.LoadMaterialDefault();
-        m_defaultShader = m_texturedMaterial.Shader;
         m_instancedMaterial = RaylibApi.LoadMaterialDefault();
         if (m_lit is { CanCopy: true })
         {
@@ -179,17 +168,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (m_lit != null)
         {
             m_material.Shader = m_lit.Shader;
+            m_texturedMaterial.Shader = m_lit.Shader;
         }
     }
 
     /// <summary>The window frame (1-based) in which the still shapes' shaders were compiled; 0 before, or when there are none to compile.</summary>
     public int StillShadersFrame { get; private set; }
-
-    /// <summary>How many times the textured lit program has been made (it is made when a patterned shape is drawn, and let go when none has been for a while).</summary>
-    public int TexturedShaderLoads { get; private set; }
-
-    /// <summary>Whether the textured lit program is loaded now.</summary>
-    public bool TexturedShaderLoaded => m_litTextured != null;
 
     /// <summary>The window frame (1-based) that first drew balls as sprites; 0 before.</summary>
     public int SpritesFrame { get; private set; }
@@ -250,7 +234,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        ReleaseIdleTexturedShader();
         m_inFrame = true;
         DrawWorld(scene, merging: m_staticScene == scene && m_static != null && m_staticFrame == m_static.Frame);
         m_staticFrame = -1;
@@ -350,7 +333,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RaylibApi.UnloadMesh(m_cylinderSmall);
         RaylibApi.UnloadMesh(m_cylinderMedium);
         m_lit?.Dispose();
-        m_litTextured?.Dispose();
         m_litSpheres?.Dispose();
         m_sprites?.Dispose();
         m_outlines?.Dispose();
@@ -379,9 +361,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void SetLights(List<Light> lights, Vector3 eye)
     {
         var result = SceneLights.From(lights, eye);
-        m_lights = result;
         m_lit?.SetLights(result);
-        m_litTextured?.SetLights(result);
         m_litSpheres?.SetLights(result);
     }
 
@@ -1040,74 +1020,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Texture2D texture = default;
         bool textured = material.TexturePath != null && TryGetTexture(material.TexturePath, out texture);
-        if (textured)
-        {
-            EnsureTexturedShader();
-        }
-
         var rl = textured ? m_texturedMaterial : m_material;
         rl.Maps[0].Color = RaylibConvert.ToColor(material.Color);
         if (textured)
         {
             rl.Maps[0].Texture = texture;
-            m_litTextured?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
         }
-        else
-        {
-            m_lit?.SetKind(copies: false, merged: false);
-            m_lit?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
-        }
+
+        m_lit?.SetKind(copies: false, merged: false, textured);
+        m_lit?.SetSurface(material.Gloss, material.Unlit, material.Metallic, material.Glow);
 
         return rl;
-    }
-
-    /// <summary>
-    /// Makes the textured lit program the first time a patterned shape is drawn after none was
-    /// for a while: most boards and skins have no pattern, and a program the driver keeps costs
-    /// it over a megabyte. It gets the frame's light at once.
-    /// </summary>
-    private void EnsureTexturedShader()
-    {
-        m_texturedFrame = m_frame;
-        if (m_litTextured != null || m_texturedRefused)
-        {
-            return;
-        }
-
-        m_litTextured = LitShader.Load(textured: true);
-        if (m_litTextured == null)
-        {
-            // Drawn with Raylib's own shader: flat, with the pattern.
-            m_texturedRefused = true;
-            if (m_lit != null)
-            {
-                m_log.Warning("the lit shader for patterned shapes did not compile: they are drawn flat");
-            }
-
-            return;
-        }
-
-        TexturedShaderLoads++;
-        m_texturedMaterial.Shader = m_litTextured.Shader;
-        m_litTextured.SetLights(m_lights);
-    }
-
-    /// <summary>
-    /// Lets the textured lit program go once no frame and no picture has drawn a patterned shape
-    /// for a while (the shop's pictures made ahead are the usual last), and gives what the driver
-    /// held for it back to the system.
-    /// </summary>
-    private void ReleaseIdleTexturedShader()
-    {
-        if (m_litTextured == null || m_frame - m_texturedFrame <= TexturedKeepFrames)
-        {
-            return;
-        }
-
-        m_litTextured.Dispose();
-        m_litTextured = null;
-        m_texturedMaterial.Shader = m_defaultShader;
-        NativeHeap.Trim();
     }
 
     /// <summary>
