@@ -7,7 +7,8 @@ namespace Sinkball.Engine.Raylib;
 /// <summary>
 /// The lit surface shader: wrapped Lambert light from up to two directional lights plus a sky
 /// ambient, worked out per vertex (cheap under software GL), and a per-pixel highlight only on
-/// glossy surfaces. Untextured draws read no texture at all, which is much cheaper there.
+/// glossy surfaces. The one-shape untextured shader reads no texture at all, which is much cheaper there;
+/// the shared one (see LoadShared) reads one only for patterned draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -205,7 +206,8 @@ internal sealed unsafe class LitShader : IDisposable
             base *= texture(texture0, fragTexCoord);
         #endif
         #ifdef PER_CORNER
-            // The same for every pixel of a draw, so untextured draws skip the fetch.
+            // Only patterned draws multiply by their picture. A software GL may still fetch for the
+            // others (it runs both sides of a branch, masked), from the 1x1 white texture they have bound.
             if (textured > 0.5)
             {
                 base *= texture(texture0, fragTexCoord);
