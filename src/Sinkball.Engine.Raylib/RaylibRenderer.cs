@@ -598,7 +598,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     RaylibApi.ClearBackground(background);
                     Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
                     RaylibApi.BeginMode3D(view);
-                    StaticLayer.TurnView();
+                    m_layer.TurnView();
                     SetLights(scene.Renderables.LightList, m_eye);
                     DrawStatic();
                     DrawStillTubes(tubes);

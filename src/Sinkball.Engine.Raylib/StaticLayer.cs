@@ -175,14 +175,19 @@ internal sealed unsafe class StaticLayer : IDisposable
     /// drawing of its own (which would mean a shader of its own, made on every run). Faces turned
     /// so wind the other way round, so the other side is culled.
     /// </summary>
-    public static void TurnView()
+    public void TurnView()
     {
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
-        projection.M21 = -projection.M21;
-        projection.M22 = -projection.M22;
-        projection.M23 = -projection.M23;
-        projection.M24 = -projection.M24;
+
+        // Turned, an edge lying exactly on a pixel's centre falls on the other side of the
+        // rasteriser's rule for such edges; moved up by a step of its grid (1/256 pixel) most fall
+        // where they did unturned.
+        float d = 2f / 256f / TargetHeight;
+        projection.M21 = -projection.M21 + d * projection.M41;
+        projection.M22 = -projection.M22 + d * projection.M42;
+        projection.M23 = -projection.M23 + d * projection.M43;
+        projection.M24 = -projection.M24 + d * projection.M44;
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetCullFace(0);
     }
