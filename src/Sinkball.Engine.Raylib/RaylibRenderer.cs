@@ -193,6 +193,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Frames whose still shapes were copied in from their picture.</summary>
     public int StillPictureFrames { get; private set; }
 
+    /// <summary>The still shapes' picture (for tests); null before the first frame or where the driver has none.</summary>
+    internal StaticLayer? StillPicture => m_layer;
+
     /// <summary>The font of 3D texts, by resource path without its extension; none draws Raylib's own.</summary>
     public string? FontResource { get; }
 

@@ -58,9 +58,6 @@ internal sealed unsafe class StaticLayer : IDisposable
         m_gl = gl;
     }
 
-    /// <summary>Set by tests to make the picture without the GL calls it is blitted with, as on a driver without them.</summary>
-    internal static bool WithoutBlit { get; set; }
-
     public int Width => m_target.Texture.Width;
 
     public int Height => m_target.Texture.Height;
@@ -86,7 +83,7 @@ internal sealed unsafe class StaticLayer : IDisposable
     /// <summary>The picture's maker; null when neither the blit's calls nor the copy shader are to be had.</summary>
     public static StaticLayer? Create()
     {
-        var layer = new StaticLayer(WithoutBlit ? null : GlCalls.Find());
+        var layer = new StaticLayer(GlCalls.Find());
         if (layer.m_gl == null && !layer.MakeCopyShader())
         {
             layer.Dispose();
