@@ -31,6 +31,12 @@ internal sealed unsafe class GpuTube
 
     public int Version { get; private set; } = -1;
 
+    /// <summary>The corners of the box round the mesh, in its own space as uploaded (right-handed).</summary>
+    public System.Numerics.Vector3 BoundsMin { get; private set; }
+
+    /// <inheritdoc cref="BoundsMin"/>
+    public System.Numerics.Vector3 BoundsMax { get; private set; }
+
     public int LastUsedFrame { get; set; }
 
     // What the tube was last drawn as, for telling whether it stays still (see RaylibRenderer.PrepareStatic).
@@ -85,6 +91,17 @@ internal sealed unsafe class GpuTube
 
         m_mesh = Upload(data);
         HasMesh = true;
+        var min = new System.Numerics.Vector3(float.MaxValue);
+        var max = new System.Numerics.Vector3(float.MinValue);
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            var point = RenderSpace.ToRightHanded(data.Positions[i]);
+            min = System.Numerics.Vector3.Min(min, point);
+            max = System.Numerics.Vector3.Max(max, point);
+        }
+
+        BoundsMin = min;
+        BoundsMax = max;
     }
 
     /// <summary>Puts a tube mesh on the GPU, in Raylib's right-handed space.</summary>

@@ -35,6 +35,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? m_lit;
     private StaticShapes? m_static;
     private StaticLayer? m_layer;
+    private readonly StillBounds m_stillBounds = new();
+    private readonly StillBounds m_onScreen = new();
     private readonly LitShader? m_litSpheres;
     private readonly SphereSprites? m_sprites;
 
@@ -184,6 +186,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Frames whose still shapes were copied in from their picture.</summary>
     public int StillPictureFrames { get; private set; }
 
+    /// <summary>The still shapes' picture (for tests); null before the first frame or where the driver has none.</summary>
+    internal StaticLayer? StillPicture => m_layer;
+
     /// <summary>The font of 3D texts, by resource path without its extension; none draws Raylib's own.</summary>
     public string? FontResource { get; }
 
@@ -271,9 +276,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (merging)
             {
                 // The still shapes first: their picture copied in whole, or their merged meshes.
-                if (m_layer != null && m_layer.Current && LayerFits(m_layer))
+                if (m_layer != null && m_layer.Current && LayerFits(m_layer) && m_layer.Draw())
                 {
-                    m_layer.Draw();
                     m_layerDrawn = true;
                     StillPictureFrames++;
                 }
@@ -500,6 +504,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Most frames change nothing merged: then only the shapes outside the merged meshes are
         // offered, and a board's still pieces cost nothing, however many there are.
         m_walk.Begin(scene.Renderables, m_viewCount);
+        m_onScreen.Begin(view, camera.NearClip, camera.FarClip, RaylibApi.GetRenderWidth(), RaylibApi.GetRenderHeight());
         Span<UnitMesh> meshes = stackalloc UnitMesh[ShapeDraws.MaxParts];
         Span<Matrix4x4> worlds = stackalloc Matrix4x4[ShapeDraws.MaxParts];
         m_static.BeginFrame(RenderSpace.ToRightHanded(m_eye), m_walk.Carried);
@@ -570,18 +575,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
             // The window's size: a picture made in between may have left Rlgl's idea of the target at its own.
             int width = RaylibApi.GetRenderWidth();
             int height = RaylibApi.GetRenderHeight();
-            changed |= !m_layer.Current || m_layer.Width != width || m_layer.Height != height
+            changed |= !m_layer.Current || m_layer.TargetWidth != width || m_layer.TargetHeight != height
                 || !SameView(view, m_layerView) || clip != m_layerClip || !SameLights(lights, m_layerLights)
                 || background.R != m_layerBackground.R || background.G != m_layerBackground.G || background.B != m_layerBackground.B || background.A != m_layerBackground.A;
             if (changed)
             {
                 m_layer.Current = false;
-                if (width > 0 && height > 0 && m_layer.Ensure(width, height))
+                if (width > 0 && height > 0 && FindStillBounds(view, camera, tubes, width, height).Width > 0
+                    && m_layer.Ensure(m_stillBounds.Width, m_stillBounds.Height))
                 {
-                    m_layer.Begin();
+                    m_layer.Begin(m_stillBounds.Left, m_stillBounds.Bottom, width, height);
                     RaylibApi.ClearBackground(background);
                     Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
                     RaylibApi.BeginMode3D(view);
+                    m_layer.TurnView();
                     SetLights(scene.Renderables.LightList, m_eye);
                     DrawStatic();
                     DrawStillTubes(tubes);
@@ -621,6 +628,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return false;
         }
 
+        // A shape reaching past the window (the ground round a board) would make the still shapes'
+        // picture as large as the window: it is drawn each frame with the moving ones instead.
+        var box = m_static.Box(meshes[0]);
+        if (!m_onScreen.Inside(box.Min, box.Max, RenderSpace.ToRightHanded(worlds[0])))
+        {
+            return false;
+        }
+
         return m_static.Take(shape, Detail(meshes[0], worlds[0]), worlds[0], color, material.Gloss, material.Unlit, m_viewCount);
     }
 
@@ -629,8 +644,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// for a screenshot, made at the screen size, which is the window's unless the screen is scaled.
     /// </summary>
     private static bool LayerFits(StaticLayer layer) =>
-        layer.Width == RaylibApi.GetRenderWidth() && layer.Height == RaylibApi.GetRenderHeight()
-        && RaylibApi.GetScreenWidth() == layer.Width && RaylibApi.GetScreenHeight() == layer.Height;
+        layer.TargetWidth == RaylibApi.GetRenderWidth() && layer.TargetHeight == RaylibApi.GetRenderHeight()
+        && RaylibApi.GetScreenWidth() == layer.TargetWidth && RaylibApi.GetScreenHeight() == layer.TargetHeight;
+
+    /// <summary>Works out the part of the window the picture of the still shapes (merged meshes and still tubes) must cover.</summary>
+    private StillBounds FindStillBounds(in Camera3D view, EngineCamera camera, List<TubeRenderer> tubes, int width, int height)
+    {
+        m_stillBounds.Begin(view, camera.NearClip, camera.FarClip, width, height);
+        var chunks = m_static!.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (chunks[i].GpuVersion == chunks[i].Version && chunks[i].Gpu.VaoId != 0)
+            {
+                m_stillBounds.Add(chunks[i].Positions);
+            }
+        }
+
+        for (int i = 0; i < tubes.Count; i++)
+        {
+            if (tubes[i].RendererCache is GpuTube gpu && gpu.StillFrame == m_static.Frame)
+            {
+                m_stillBounds.Add(gpu.BoundsMin, gpu.BoundsMax, RenderSpace.ToRightHanded(tubes[i].Transform.LocalToWorldMatrix));
+            }
+        }
+
+        m_stillBounds.End();
+        return m_stillBounds;
+    }
 
     private void DrawStillTubes(List<TubeRenderer> tubes)
     {

@@ -27,6 +27,7 @@ internal sealed class StaticShapes
     private const int MaxCorners = ushort.MaxValue;
 
     private readonly MeshData?[] m_meshes;
+    private readonly (Vector3 Min, Vector3 Max)[] m_boxes;
     private readonly List<StaticChunk> m_chunks = new();
     private readonly List<StaticEntry> m_joiners = new(ChunkShapes);
 
@@ -45,7 +46,27 @@ internal sealed class StaticShapes
     private bool m_carried;
 
     /// <param name="meshes">The triangles of each unit mesh, by <see cref="UnitMesh"/>; a mesh with none is never merged.</param>
-    public StaticShapes(MeshData?[] meshes) => m_meshes = meshes;
+    public StaticShapes(MeshData?[] meshes)
+    {
+        m_meshes = meshes;
+        m_boxes = new (Vector3, Vector3)[meshes.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var min = Vector3.Zero;
+            var max = Vector3.Zero;
+            var positions = meshes[i]?.Positions ?? [];
+            for (int k = 0; k < positions.Length; k++)
+            {
+                min = k == 0 ? positions[k] : Vector3.Min(min, positions[k]);
+                max = k == 0 ? positions[k] : Vector3.Max(max, positions[k]);
+            }
+
+            m_boxes[i] = (min, max);
+        }
+    }
+
+    /// <summary>The box round a unit mesh, in its own space (right-handed, as merged).</summary>
+    public (Vector3 Min, Vector3 Max) Box(UnitMesh mesh) => m_boxes[(int)mesh];
 
     /// <summary>The merged meshes, some of them empty (kept to be filled again).</summary>
     public IReadOnlyList<StaticChunk> Chunks => m_chunks;
