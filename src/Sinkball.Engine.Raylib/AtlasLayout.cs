@@ -1,9 +1,10 @@
 namespace Sinkball.Engine.Raylib;
 
 /// <summary>
-/// Where the cells of an atlas of equal pictures lie: a near-square grid of cells of one size,
-/// each with a border of one texel around it (the picture's edge copied outwards, so filtering
-/// at the edge of a picture never reads its neighbour), taken and given back by number.
+/// Where the cells of an atlas of equal pictures lie: a grid of cells of one size, near square
+/// with as few cells spare as can be, each with a border of one texel around it (the picture's
+/// edge copied outwards, so filtering at the edge of a picture never reads its neighbour), taken
+/// and given back by number.
 /// </summary>
 internal sealed class AtlasLayout
 {
@@ -18,7 +19,7 @@ internal sealed class AtlasLayout
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         CellWidth = cellWidth;
         CellHeight = cellHeight;
-        Columns = (int)Math.Ceiling(Math.Sqrt(capacity));
+        Columns = BestColumns(capacity);
         Rows = (capacity + Columns - 1) / Columns;
         m_taken = new bool[Columns * Rows];
     }
@@ -38,6 +39,28 @@ internal sealed class AtlasLayout
     public int Width => Columns * (CellWidth + (2 * Border));
 
     public int Height => Rows * (CellHeight + (2 * Border));
+
+    /// <summary>
+    /// The columns of the grid with the fewest cells left over, from a square one to one twice as
+    /// wide (the fewer columns where two leave as many): every cell is a picture's worth of memory.
+    /// </summary>
+    private static int BestColumns(int capacity)
+    {
+        int square = (int)Math.Ceiling(Math.Sqrt(capacity));
+        int best = square;
+        int bestCells = square * ((capacity + square - 1) / square);
+        for (int columns = square + 1; columns <= Math.Min(capacity, 2 * square); columns++)
+        {
+            int cells = columns * ((capacity + columns - 1) / columns);
+            if (cells < bestCells)
+            {
+                best = columns;
+                bestCells = cells;
+            }
+        }
+
+        return best;
+    }
 
     /// <summary>Takes the first free cell; false when every cell is taken.</summary>
     public bool TryTake(out int cell)

@@ -23,14 +23,17 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => m_textures.Count;
 
-    public bool TryGet(string file, out Texture2D texture) => TryGet(file, 0, out texture, out _);
+    /// <summary>Times a texture loaded smaller was loaded again larger, since it was shown larger than it had been loaded for.</summary>
+    public int Reloads { get; private set; }
+
+    public bool TryGet(string file, out Texture2D texture) => TryGet(file, PictureFit.Levels(0), out texture, out _);
 
     /// <summary>
-    /// The file's texture, loaded on first use with its top <paramref name="dropLevels"/> mipmap
-    /// levels left out (for a screen that shows it at half its size or less); the texture is
-    /// <paramref name="reduction"/> times smaller than the file.
+    /// The file's texture, loaded on first use with as many top mipmap levels left out as the fit
+    /// allows (where it is shown, or is to be shown); the texture is <paramref name="reduction"/>
+    /// times smaller than the file.
     /// </summary>
-    public bool TryGet(string file, int dropLevels, out Texture2D texture, out int reduction)
+    public bool TryGet(string file, PictureFit fit, out Texture2D texture, out int reduction)
     {
         if (m_textures.TryGetValue(file, out texture))
         {
@@ -44,7 +47,7 @@ internal sealed class TextureCache : IDisposable
             return false;
         }
 
-        texture = TextureMipmaps.LoadFile(file, dropLevels, out reduction);
+        texture = TextureMipmaps.LoadFile(file, fit, out reduction);
         if (!RaylibApi.IsTextureValid(texture))
         {
             m_log.Warning($"picture {file} could not be loaded: the image stays empty");
@@ -63,9 +66,10 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
-    /// <summary>Loads a file that was loaded smaller again at its full size (it is shown larger than the smaller texture); false when it cannot be.</summary>
-    public bool TryReloadFull(string file, out Texture2D texture)
+    /// <summary>Loads a file that was loaded smaller again, at the size the fit asks for (it is shown larger than the smaller texture); false when it cannot be.</summary>
+    public bool TryReload(string file, PictureFit fit, out Texture2D texture, out int reduction)
     {
+        Reloads++;
         if (m_textures.Remove(file, out var old))
         {
             // The smaller texture may still be in the frame's batch: it goes after that is drawn.
@@ -73,7 +77,7 @@ internal sealed class TextureCache : IDisposable
         }
 
         m_reductions.Remove(file);
-        return TryGet(file, 0, out texture, out _);
+        return TryGet(file, fit, out texture, out reduction);
     }
 
     /// <summary>Unloads the textures replaced in earlier frames; called at the start of a frame's drawing.</summary>
@@ -87,8 +91,25 @@ internal sealed class TextureCache : IDisposable
         m_retired.Clear();
     }
 
-    /// <summary>Adds a texture made in code under a name of its own; the cache unloads it.</summary>
-    public void Add(string name, Texture2D texture) => m_textures[name] = texture;
+    /// <summary>Adds a texture made in code under a name of its own; the cache unloads it, and the one it replaces once the frame's batch is drawn.</summary>
+    public void Add(string name, Texture2D texture)
+    {
+        if (m_textures.Remove(name, out var old) && old.Id != texture.Id)
+        {
+            m_retired.Add(old);
+        }
+
+        m_textures[name] = texture;
+    }
+
+    /// <summary>Each texture held, as "name:WxH" (a file by its name only), for the run probe.</summary>
+    public IEnumerable<string> Describe()
+    {
+        foreach (var (name, texture) in m_textures)
+        {
+            yield return $"{Path.GetFileName(name)}:{texture.Width}x{texture.Height}";
+        }
+    }
 
     /// <summary>Unloads every texture whose name is not in the set; returns how many went.</summary>
     public int UnloadExcept(HashSet<string> keep)

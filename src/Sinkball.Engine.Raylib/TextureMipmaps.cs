@@ -12,15 +12,15 @@ namespace Sinkball.Engine.Raylib;
 internal static class TextureMipmaps
 {
     /// <summary>A picture file as a texture with mipmaps; an invalid texture when the file cannot be read.</summary>
-    public static Texture2D LoadFile(string file) => LoadFile(file, 0, out _);
+    public static Texture2D LoadFile(string file) => LoadFile(file, PictureFit.Levels(0), out _);
 
     /// <summary>
-    /// A picture file as a texture with mipmaps, its top <paramref name="dropLevels"/> levels
-    /// left out (fewer where the picture is too small for them): the texture is the file halved
-    /// that many times, and its levels are those the whole file's chain has below them. Returns
-    /// how many times smaller the texture is than the file (1, 2, 4...) in <paramref name="reduction"/>.
+    /// A picture file as a texture with mipmaps, with as many top levels left out as the fit
+    /// allows for the file's size: the texture is the file halved that many times, and its levels
+    /// are those the whole file's chain has below them. Returns how many times smaller the texture
+    /// is than the file (1, 2, 4...) in <paramref name="reduction"/>.
     /// </summary>
-    public static Texture2D LoadFile(string file, int dropLevels, out int reduction)
+    public static Texture2D LoadFile(string file, PictureFit fit, out int reduction)
     {
         reduction = 1;
         var image = RaylibApi.LoadImage(file);
@@ -29,12 +29,7 @@ internal static class TextureMipmaps
             return default;
         }
 
-        int drop = Math.Max(0, dropLevels);
-        while (drop > 0 && ((image.Width >> drop) < 1 || (image.Height >> drop) < 1))
-        {
-            drop--;
-        }
-
+        int drop = fit.DropFor(image.Width, image.Height);
         if (drop > 0)
         {
             // Halved a step at a time, as the mipmap chain itself is made, so the levels kept are the chain's own.

@@ -31,6 +31,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     internal const int RoundRadius = 128;
     internal const int RoundSize = (2 * RoundRadius) + 2;
     private const string RoundTextureName = "<rounded rectangle>";
+
+    // Halved once, the round picture still keeps a texel between its corners for the middle to stretch.
+    private const int MaxRoundDrop = 1;
     private const float LineAdvance = 1.15f;
 
     private readonly EngineLog m_log;
@@ -46,7 +49,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     private int m_aheadNext;
     private int m_filesAheadNext;
     private int m_prepares;
-    private int m_fileDropLevels;
+    private float m_drawScale = float.NaN;
     private bool m_trimmed;
     private float m_pictureScale = float.NaN;
     private int m_pictureScaleSince;
@@ -55,6 +58,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
     private bool m_scissor;
     private UiRect m_scissorRect;
     private Texture2D m_round;
+    private int m_roundReduction = 1;
     private bool m_hasRound;
     private bool m_disposed;
     private int m_unloadRequestsSeen;
@@ -73,6 +77,23 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
     /// <summary>Pictures of models made so far.</summary>
     public int ModelPicturesMade => m_modelPictures.Count;
+
+    /// <summary>Times a picture file loaded smaller was loaded again larger, since it was shown larger than it had been loaded for.</summary>
+    public int PictureReloads => m_textures.Reloads;
+
+    /// <summary>Every texture the interface holds, as "name:WxH" (files by name, the atlases of pictures of models as "atlas"), for the run probe.</summary>
+    public IEnumerable<string> DescribePictures()
+    {
+        foreach (string texture in m_textures.Describe())
+        {
+            yield return texture;
+        }
+
+        foreach (var atlas in m_atlases)
+        {
+            yield return $"atlas:{atlas.Layout.Width}x{atlas.Layout.Height}";
+        }
+    }
 
     /// <summary>Milliseconds spent making pictures of models in the last <see cref="Prepare"/>.</summary>
     public double LastPrepareMilliseconds { get; private set; }
@@ -148,7 +169,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         m_fonts.BeginFrame(scene.Resources);
         m_textures.BeginFrame();
-        m_fileDropLevels = DropLevels(PictureScale(scene));
+        m_drawScale = PictureScale(scene);
         GraphicsDrawn = Paint(scene, m_graphics, this);
 
         // Immediate-mode labels are asked for once every frame drawn, whether or not they show, over everything.
@@ -238,10 +259,12 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         // The pictures are all made: the render target they were drawn in goes.
         m_maker.Dispose();
         var files = scene.Resources.PicturesToLoadAhead;
+        var sizes = scene.Resources.PictureAheadSizes;
         while (m_filesAheadNext < files.Count)
         {
+            var shown = sizes[m_filesAheadNext];
             var file = scene.Ui.FindPicture(files[m_filesAheadNext++]);
-            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, DropLevels(m_pictureScale), out _, out _))
+            if (file != null && m_keptFiles.Add(file) && m_textures.TryGet(file, AheadFit(shown, m_pictureScale), out _, out _))
             {
                 return;
             }
@@ -301,6 +324,32 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         return levels;
+    }
+
+    /// <summary>
+    /// How small a picture file to load ahead may be: at the size it is said to be shown at, on
+    /// this screen; without one, a level for each halving of the reference size.
+    /// </summary>
+    internal static PictureFit AheadFit(Vector2 shown, float scale)
+    {
+        if (shown == Vector2.Zero || float.IsNaN(scale))
+        {
+            return PictureFit.Levels(DropLevels(scale));
+        }
+
+        return new PictureFit(shown.X * scale, shown.Y * scale, 0f, 0f, PictureFit.AnyDrop);
+    }
+
+    /// <summary>
+    /// How small a picture file may be loaded for an image drawn now into <paramref name="dest"/>
+    /// at <paramref name="pixelScale"/> screen pixels per reference pixel, on a screen of
+    /// <paramref name="scale"/>: where the image is drawn smaller than its screen shows it at rest
+    /// (popping in, swelling), at its resting size, so that it is not loaded again as it grows back.
+    /// </summary>
+    internal static PictureFit DrawFit(Rectangle dest, float sliceBorder, float pixelScale, float scale, int maxDrop)
+    {
+        float grow = pixelScale > 0f && pixelScale < scale ? scale / pixelScale : 1f;
+        return new PictureFit(dest.Width * grow, dest.Height * grow, sliceBorder, sliceBorder * pixelScale * grow, maxDrop);
     }
 
     /// <summary>True when a texture loaded smaller than its file would be magnified where the whole file would not: drawn larger than the texture, or its nine-slice corners larger than their texels.</summary>
@@ -471,7 +520,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         {
             if (image.CornerRadius > 0f)
             {
-                DrawNineSlice(RoundTexture(), RoundRadius, dest, image.CornerRadius * scale, tint);
+                float corner = image.CornerRadius * scale;
+                var round = RoundTexture(corner);
+                DrawNineSlice(round, (float)RoundRadius / m_roundReduction, dest, corner, tint);
             }
             else
             {
@@ -499,7 +550,7 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
 
         var file = image.PictureFile;
-        if (file == null || !m_textures.TryGet(file, m_fileDropLevels, out var texture, out int reduction))
+        if (file == null || !m_textures.TryGet(file, DrawFit(dest, image.SliceBorder, scale, m_drawScale, PictureFit.AnyDrop), out var texture, out int reduction))
         {
             return;
         }
@@ -511,12 +562,13 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         if (reduction > 1 && ShownLarger(texture, reduction, dest, image.SliceBorder, image.SliceBorder * scale))
         {
-            if (!m_textures.TryReloadFull(file, out texture))
+            // Loaded larger, though never larger than this screen shows pictures at rest unless
+            // it is shown larger still, so an image that swells is loaded again once or twice at most.
+            int maxDrop = Math.Min(DropLevels(m_drawScale), System.Numerics.BitOperations.Log2((uint)reduction) - 1);
+            if (!m_textures.TryReload(file, DrawFit(dest, image.SliceBorder, scale, m_drawScale, maxDrop), out texture, out reduction))
             {
                 return;
             }
-
-            reduction = 1;
         }
 
         if (image.SliceBorder > 0f)
@@ -795,12 +847,19 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         }
     }
 
-    /// <summary>A white rounded square with a smooth edge, made once: its corners become any rectangle's round corners.</summary>
-    private Texture2D RoundTexture()
+    /// <summary>
+    /// A white rounded square with a smooth edge, made once: its corners become any rectangle's
+    /// round corners. It is made without the mipmap levels this screen never reads for corners of
+    /// up to <see cref="RoundRadius"/> reference pixels; a larger corner makes it again whole.
+    /// </summary>
+    private Texture2D RoundTexture(float corner)
     {
-        if (!m_hasRound)
+        bool magnified = m_hasRound && m_roundReduction > 1 && corner > ((float)RoundRadius / m_roundReduction) + 0.01f;
+        if (!m_hasRound || magnified)
         {
-            m_round = MakeRoundTexture();
+            int drop = magnified ? 0 : Math.Min(DropLevels(m_drawScale), MaxRoundDrop);
+            m_round = MakeRoundTexture(drop);
+            m_roundReduction = 1 << drop;
             m_textures.Add(RoundTextureName, m_round);
             m_hasRound = true;
         }
@@ -808,8 +867,15 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
         return m_round;
     }
 
-    /// <summary>A white rounded square with soft edges, corners of radius <see cref="RoundRadius"/>: rounded rectangles are nine-sliced from it.</summary>
-    internal static Texture2D MakeRoundTexture()
+    /// <summary>The round picture whole (<see cref="RoundSize"/> texels a side).</summary>
+    internal static Texture2D MakeRoundTexture() => MakeRoundTexture(0);
+
+    /// <summary>
+    /// A white rounded square with soft edges, corners of radius <see cref="RoundRadius"/>: rounded
+    /// rectangles are nine-sliced from it. Its top <paramref name="drop"/> levels are left out
+    /// (at most <see cref="MaxRoundDrop"/>), halved as its mipmap chain is.
+    /// </summary>
+    internal static Texture2D MakeRoundTexture(int drop)
     {
         const int Size = RoundSize;
         var image = RaylibApi.GenImageColor(Size, Size, new Color(255, 255, 255, 0));
@@ -827,6 +893,11 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
                 float alpha = Math.Clamp(0.5f - outside, 0f, 1f);
                 pixels[(y * Size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f));
             }
+        }
+
+        for (int i = 0; i < Math.Clamp(drop, 0, MaxRoundDrop); i++)
+        {
+            RaylibApi.ImageResize(ref image, Math.Max(1, image.Width / 2), Math.Max(1, image.Height / 2));
         }
 
         var texture = TextureMipmaps.LoadImage(image);

@@ -77,6 +77,7 @@ internal sealed class RunProbe
 
         output.WriteLine(string.Create(c, $"probe still-shaders-frame={m_host.Renderer.StillShadersFrame} still-picture-frames={m_host.Renderer.StillPictureFrames} sprites-frame={m_host.Renderer.SpritesFrame}"));
         output.WriteLine(string.Create(c, $"probe text-outlines-frame={m_host.Renderer.OutlinesFrame}"));
+        output.WriteLine(string.Create(c, $"probe pictures={string.Join(',', m_host.Ui.DescribePictures())} picture-reloads={m_host.Ui.PictureReloads}"));
         using var self = Process.GetCurrentProcess();
         output.WriteLine(string.Create(c, $"probe peak-memory-mb={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} managed-heap-mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1}{ResidentSplit()}"));
         output.WriteLine("probe " + ResidentGroups());

@@ -36,6 +36,19 @@ public sealed class PictureSizingTests
         Assert.Equal(capacity, layout.Used);
     }
 
+    [Theory]
+    [InlineData(18, 6, 3)]
+    [InlineData(17, 6, 3)]
+    [InlineData(16, 4, 4)]
+    [InlineData(20, 5, 4)]
+    [InlineData(5, 5, 1)]
+    [InlineData(1, 1, 1)]
+    public void An_atlas_grid_leaves_as_few_cells_spare_as_it_can_near_square(int capacity, int columns, int rows)
+    {
+        var layout = new AtlasLayout(110, 110, capacity);
+        Assert.Equal((columns, rows), (layout.Columns, layout.Rows));
+    }
+
     [Fact]
     public void A_cell_given_back_is_taken_again_and_a_full_atlas_takes_no_more()
     {
@@ -94,5 +107,56 @@ public sealed class PictureSizingTests
         // A 320x320 file loaded at half its size: 160x160 texels.
         var texture = new Texture2D { Width = 160, Height = 160 };
         Assert.Equal(larger, UiRenderer.ShownLarger(texture, 2, new Rectangle(0, 0, destWidth, destHeight), sourceBorder, destBorder));
+    }
+
+    [Theory]
+    // A 256x256 file shown whole at 64 pixels keeps 64x64; a little larger, 128; within half a pixel, still 64.
+    [InlineData(256, 256, 64f, 64f, 0f, 0f, 8, 2)]
+    [InlineData(256, 256, 64.5f, 64f, 0f, 0f, 8, 2)]
+    [InlineData(256, 256, 64.6f, 10f, 0f, 0f, 8, 1)]
+    [InlineData(256, 256, 10f, 200f, 0f, 0f, 8, 0)]
+    [InlineData(256, 256, 12f, 12f, 0f, 0f, 8, 4)]
+    // Never more than asked, nor past one texel.
+    [InlineData(256, 256, 12f, 12f, 0f, 0f, 1, 1)]
+    [InlineData(256, 256, 0f, 0f, 0f, 0f, 8, 8)]
+    [InlineData(720, 176, 325f, 80f, 0f, 0f, 8, 1)]
+    // A nine-slice keeps its corners' texels: 40-texel corners shown at 20 pixels allow one level, at 10 two.
+    [InlineData(256, 256, 50f, 50f, 40f, 20f, 8, 1)]
+    [InlineData(256, 256, 50f, 50f, 40f, 10f, 8, 2)]
+    [InlineData(256, 256, 50f, 50f, 40f, 21f, 8, 0)]
+    public void A_picture_file_leaves_out_the_levels_above_the_size_it_is_shown_at(int width, int height, float shownWidth, float shownHeight, float sourceBorder, float destBorder, int maxDrop, int drop)
+    {
+        Assert.Equal(drop, new PictureFit(shownWidth, shownHeight, sourceBorder, destBorder, maxDrop).DropFor(width, height));
+    }
+
+    [Fact]
+    public void A_picture_drawn_smaller_than_at_rest_is_loaded_for_its_resting_size_and_one_drawn_larger_for_where_it_is()
+    {
+        // A 96-pixel icon on a screen at half the reference size, popping in at a tenth of its size.
+        var popping = UiRenderer.DrawFit(new Rectangle(0, 0, 4.8f, 4.8f), 0f, 0.05f, 0.5f, PictureFit.AnyDrop);
+        Assert.Equal(48f, popping.Width, 3);
+        Assert.Equal(2, popping.DropFor(256, 256));
+
+        // Swelling past its size, it needs what it covers now.
+        var swelling = UiRenderer.DrawFit(new Rectangle(0, 0, 72f, 72f), 0f, 0.75f, 0.5f, PictureFit.AnyDrop);
+        Assert.Equal(72f, swelling.Width, 3);
+        Assert.Equal(1, swelling.DropFor(256, 256));
+
+        // A nine-slice squeezed on a press keeps its corners as they are at rest.
+        var squeezed = UiRenderer.DrawFit(new Rectangle(0, 0, 92f, 46f), 40f, 0.46f, 0.5f, PictureFit.AnyDrop);
+        Assert.Equal(20f, squeezed.DestBorder, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 1)]
+    [InlineData(0f, 0f, 1f, 0)]
+    [InlineData(67.3f, 67.3f, 0.5f, 2)]
+    [InlineData(67.3f, 67.3f, 1f, 1)]
+    [InlineData(312f, 312f, 0.5f, 0)]
+    [InlineData(67.3f, 67.3f, float.NaN, 0)]
+    public void A_picture_loaded_ahead_is_loaded_for_the_size_it_is_said_to_be_shown_at_or_else_for_the_screen(float shownWidth, float shownHeight, float scale, int drop)
+    {
+        // A 256x256 icon file.
+        Assert.Equal(drop, UiRenderer.AheadFit(new System.Numerics.Vector2(shownWidth, shownHeight), scale).DropFor(256, 256));
     }
 }

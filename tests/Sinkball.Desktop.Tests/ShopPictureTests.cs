@@ -3,6 +3,7 @@ using Sinkball.Engine.Hosting;
 using Sinkball.Engine.Storage;
 using Sinkball.Engine.Ui;
 using Sinkball.Game;
+using Sinkball.Game.Core;
 using Sinkball.Game.Economy;
 using Sinkball.Game.Shop;
 using Sinkball.Game.Ui;
@@ -58,6 +59,63 @@ public sealed class ShopPictureTests
         var run = GameProcess.Run(display, "--data-dir", data, "--window", $"{width}x{height}", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         AssertSkinsShown(PngImage.Load(shot), cells);
+    }
+
+    public static TheoryData<int, int, string> PictureFileSizes() => new()
+    {
+        // Half the reference size: icons shown at 28-56 pixels keep 32 or 64 texels of their 256,
+        // the cells' backgrounds (156 pixels) and the page titles (325 wide) half their file.
+        { 540, 960, "Coin:64x64;Settings:64x64;Shop:64x64;Close:64x64;ArrowLeft:32x32;ArrowRight:32x32;Dice:64x64;Video:64x64;Circle:16x16;ItemSelectedBg:160x160;ItemNotUnlockBg:160x160;SkinTitleCommon:360x88;SkinTitleRare:360x88;SkinTitleLegendary:360x88;<rounded rectangle>:129x129" },
+        { 1080, 1920, "Coin:128x128;Settings:128x128;Shop:128x128;Close:128x128;ArrowLeft:64x64;ArrowRight:64x64;Dice:128x128;Video:128x128;Circle:32x32;ItemSelectedBg:320x320;ItemNotUnlockBg:320x320;SkinTitleCommon:720x176;SkinTitleRare:720x176;SkinTitleLegendary:720x176;<rounded rectangle>:258x258" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(PictureFileSizes))]
+    public void The_shop_and_the_start_screen_load_each_picture_file_no_larger_than_they_show_it_and_never_again(int width, int height, string expected)
+    {
+        string display = m_display.Require();
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+
+        // Past the first levels' tutorial, whose hand and rings grow as they show.
+        using (var store = PreferencesStore.Open(data))
+        {
+            store.SetInt(Constants.PrefsLevel, 12);
+        }
+
+        var (shop, _) = FirstPageCells(width, height);
+        string script = temp.File("shop.txt");
+
+        // Opened once the files loaded ahead are in, and turned through its three pages.
+        File.WriteAllText(script, $"""
+            80 click {shop.X} {shop.Y}
+            100 key Right
+            115 key Right
+            130 key Left
+            150 quit
+            """);
+
+        var run = GameProcess.RunProbed(display, "--data-dir", data, "--window", $"{width}x{height}", "--script", script);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var figures = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"probe pictures=(.*) picture-reloads=(\d+)");
+        Assert.True(figures.Success, run.Output);
+        var loaded = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string texture in figures.Groups[1].Value.Split(','))
+        {
+            int colon = texture.LastIndexOf(':');
+            loaded[Path.GetFileNameWithoutExtension(texture[..colon])] = texture[(colon + 1)..];
+        }
+
+        foreach (string entry in expected.Split(';'))
+        {
+            int colon = entry.LastIndexOf(':');
+            string name = entry[..colon];
+            Assert.True(loaded.TryGetValue(name, out string? size), $"{name} not loaded: {figures.Groups[1].Value}");
+            Assert.True(entry[(colon + 1)..] == size, $"{name} loaded at {size}, expected {entry[(colon + 1)..]}");
+        }
+
+        // Nothing was shown larger than it had been loaded for: the shop opened and turned with the files it had.
+        Assert.Equal("0", figures.Groups[2].Value);
     }
 
     /// <summary>The mean colour of the middle of each picture says which skin it is.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sinkball.Engine.Rendering;
 
 namespace Sinkball.Engine.Assets;
@@ -14,6 +15,7 @@ public sealed class Resources
     private readonly Dictionary<string, ModelPicture> m_modelPictures = new(StringComparer.Ordinal);
     private readonly List<ModelPicture> m_modelPictureList = new();
     private readonly List<string> m_loadAhead = new();
+    private readonly List<Vector2> m_loadAheadSizes = new();
 
     // Enough for any sane tree; more means a loop of links.
     private const int MaxLinks = 40;
@@ -88,13 +90,31 @@ public sealed class Resources
     /// <summary>Picture files to load in spare frames soon after the start and keep loaded (those of a screen that should open at once).</summary>
     public IReadOnlyList<string> PicturesToLoadAhead => m_loadAhead;
 
-    /// <summary>Asks for a picture file (a path without its extension) to be loaded ahead of its first use and kept.</summary>
-    public void LoadPictureAhead(string path)
+    /// <summary>
+    /// The largest size, in reference pixels, each picture to load ahead is shown at (by index in
+    /// <see cref="PicturesToLoadAhead"/>; zero where it was not said), so it is loaded no larger
+    /// than the screen needs.
+    /// </summary>
+    public IReadOnlyList<Vector2> PictureAheadSizes => m_loadAheadSizes;
+
+    /// <summary>
+    /// Asks for a picture file (a path without its extension) to be loaded ahead of its first use
+    /// and kept; <paramref name="shownSize"/> is the largest it is shown at, in reference pixels, if
+    /// known. Shown larger after all, it is loaded again then, at the size it needs.
+    /// </summary>
+    public void LoadPictureAhead(string path, Vector2 shownSize = default)
     {
         ValidatePath(path);
-        if (!m_loadAhead.Contains(path))
+        int known = m_loadAhead.IndexOf(path);
+        if (known < 0)
         {
             m_loadAhead.Add(path);
+            m_loadAheadSizes.Add(shownSize);
+        }
+        else if (m_loadAheadSizes[known] != Vector2.Zero)
+        {
+            // Asked for at two sizes: the larger of each side serves both; unknown serves any.
+            m_loadAheadSizes[known] = shownSize == Vector2.Zero ? Vector2.Zero : Vector2.Max(m_loadAheadSizes[known], shownSize);
         }
     }
 

@@ -24,11 +24,26 @@ public static class ShopPrefabs
     public static readonly Vector2 CELL_SPACING = new(20f, 24f);
     public const int COLUMNS = 3;
 
-    private static readonly string[] s_pictures =
+    private static readonly Vector2 TitleSize = new(650f, 159f);
+    private const float CloseSize = 116f;
+    private const float PageButtonSize = 96f;
+    private const float DiceSize = 112f;
+    private const float VideoSize = 104f;
+    private const float ChipCoinSize = 92f;
+    private const float LoadingDotSize = 22f;
+
+    // The loading dots swell to this share of their size.
+    private const float LoadingDotSwell = 1.1f;
+
+    // The pictures the shop shows, each with the largest size it is shown at in the shop (as built
+    // below), so each is loaded ahead no larger than the screen needs.
+    private static readonly (string Path, Vector2 Size)[] s_pictures =
     {
-        SkinItem.SELECTED_BG, SkinItem.UNLOCKED_BG, SkinItem.LOCKED_BG, SkinItem.RANDOM_BG,
-        SkinPage.TITLE_COMMON, SkinPage.TITLE_RARE, SkinPage.TITLE_LEGENDARY,
-        ArrowLeft, ArrowRight, Dice, "Textures/UI/Close", "Textures/UI/Video", "Textures/UI/Coin", CIRCLE,
+        (SkinItem.SELECTED_BG, CELL_SIZE), (SkinItem.UNLOCKED_BG, CELL_SIZE), (SkinItem.LOCKED_BG, CELL_SIZE), (SkinItem.RANDOM_BG, CELL_SIZE),
+        (SkinPage.TITLE_COMMON, TitleSize), (SkinPage.TITLE_RARE, TitleSize), (SkinPage.TITLE_LEGENDARY, TitleSize),
+        (ArrowLeft, Square(PageButtonSize * ROUND_ICON)), (ArrowRight, Square(PageButtonSize * ROUND_ICON)), (Dice, Square(DiceSize)),
+        ("Textures/UI/Close", Square(CloseSize * ROUND_ICON)), ("Textures/UI/Video", Square(VideoSize)), ("Textures/UI/Coin", Square(ChipCoinSize)),
+        (CIRCLE, Square(LoadingDotSize * LoadingDotSwell)),
     };
 
     private const string ArrowLeft = "Textures/Skin/UI/ArrowLeft";
@@ -48,11 +63,13 @@ public static class ShopPrefabs
         resources.RegisterTemplate(SkinPanel.RISE_TEXT_TEMPLATE, BuildRiseText);
 
         // The shop shows all of these at once; loaded ahead and kept, it opens in a frame.
-        foreach (var picture in s_pictures)
+        foreach (var (picture, size) in s_pictures)
         {
-            resources.LoadPictureAhead(picture);
+            resources.LoadPictureAhead(picture, size);
         }
     }
+
+    private static Vector2 Square(float size) => new(size, size);
 
     private static SceneObject BuildPanel(Scene s)
     {
@@ -76,7 +93,7 @@ public static class ShopPrefabs
 
         Label(s, "Title", t, "SKINS", Top, new Vector2(0f, 44f), new Vector2(440f, 120f), 88f, HudLook.Ink);
         BuildCoinChip(s, t);
-        shop.closeBtn = RoundButton(s, "CloseButton", t, TopRight, new Vector2(-40f, 40f), 116f, ShopLook.Close, "Textures/UI/Close", HudLook.White, shop.OnBtnClose, out _);
+        shop.closeBtn = RoundButton(s, "CloseButton", t, TopRight, new Vector2(-40f, 40f), CloseSize, ShopLook.Close, "Textures/UI/Close", HudLook.White, shop.OnBtnClose, out _);
         shop.closeBtn.SceneObject.AddComponent<EscapeButton>();
 
         // The tray the pages slide in: it clips them and takes the drags.
@@ -112,7 +129,7 @@ public static class ShopPrefabs
     {
         var chip = Node(s, "Coins", parent, TopLeft, new Vector2(40f, 44f), new Vector2(290f, 108f));
         Card(chip, HudLook.Toggle, 54f).RaycastTarget = false;
-        var icon = Icon(s, "CoinIcon", chip.Transform, "Textures/UI/Coin", new Vector2(0f, 0.5f), new Vector2(10f, 0f), 92f, HudLook.White);
+        var icon = Icon(s, "CoinIcon", chip.Transform, "Textures/UI/Coin", new Vector2(0f, 0.5f), new Vector2(10f, 0f), ChipCoinSize, HudLook.White);
         icon.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
         var text = Label(s, "CoinText", chip.Transform, "0", new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(170f, 96f), 56f, HudLook.Ink, TextAlign.Left);
         text.GetComponent<RectTransform>()!.Pivot = new Vector2(0f, 0.5f);
@@ -121,8 +138,8 @@ public static class ShopPrefabs
 
     private static void BuildPageMarks(Scene s, Transform parent, SkinPanel shop)
     {
-        shop.prevPageBtn = RoundButton(s, "PreviousPage", parent, Top, new Vector2(-210f, 1098f), 96f, HudLook.Accent, ArrowLeft, HudLook.White, shop.OnBtnPreviousPage, out _);
-        shop.nextPageBtn = RoundButton(s, "NextPage", parent, Top, new Vector2(210f, 1098f), 96f, HudLook.Accent, ArrowRight, HudLook.White, shop.OnBtnNextPage, out _);
+        shop.prevPageBtn = RoundButton(s, "PreviousPage", parent, Top, new Vector2(-210f, 1098f), PageButtonSize, HudLook.Accent, ArrowLeft, HudLook.White, shop.OnBtnPreviousPage, out _);
+        shop.nextPageBtn = RoundButton(s, "NextPage", parent, Top, new Vector2(210f, 1098f), PageButtonSize, HudLook.Accent, ArrowRight, HudLook.White, shop.OnBtnNextPage, out _);
         var dots = new UiImage[3];
         for (int i = 0; i < dots.Length; i++)
         {
@@ -142,7 +159,7 @@ public static class ShopPrefabs
         var button = Press(obj, shop.OnBtnRandomUnlockSkin);
         button.TargetGraphic = face.GetComponent<UiImage>();
         var f = face.Transform;
-        Icon(s, "Dice", f, Dice, Middle, new Vector2(-190f, 0f), 112f, HudLook.White);
+        Icon(s, "Dice", f, Dice, Middle, new Vector2(-190f, 0f), DiceSize, HudLook.White);
         Label(s, "Caption", f, "RANDOM SKIN", Middle, new Vector2(50f, -38f), new Vector2(380f, 60f), 44f, HudLook.White);
         Icon(s, "CoinIcon", f, "Textures/UI/Coin", Middle, new Vector2(-30f, 36f), 66f, HudLook.White);
         shop.unlockRandomDiamondText = Label(s, "Price", f, "150", Middle, new Vector2(90f, 36f), new Vector2(180f, 80f), 62f, HudLook.White, TextAlign.Left);
@@ -157,7 +174,7 @@ public static class ShopPrefabs
         var button = Press(obj, shop.OnBtnFreeDiamond);
         button.TargetGraphic = face.GetComponent<UiImage>();
         var f = face.Transform;
-        shop.freeDiamondVideoObj = Icon(s, "VideoIcon", f, "Textures/UI/Video", Middle, new Vector2(-100f, 0f), 104f, HudLook.White).SceneObject;
+        shop.freeDiamondVideoObj = Icon(s, "VideoIcon", f, "Textures/UI/Video", Middle, new Vector2(-100f, 0f), VideoSize, HudLook.White).SceneObject;
         shop.freeDiamondLoadingObj = LoadingDots(s, f, new Vector2(-100f, 0f));
         Icon(s, "CoinIcon", f, "Textures/UI/Coin", Middle, new Vector2(-6f, 0f), 64f, HudLook.White);
         shop.freeDiamondText = Label(s, "Reward", f, "+100", Middle, new Vector2(98f, 0f), new Vector2(130f, 90f), 54f, HudLook.White, TextAlign.Left);
@@ -169,7 +186,7 @@ public static class ShopPrefabs
         var holder = Node(s, "Loading", parent, Middle, position, new Vector2(96f, 32f));
         for (int i = 0; i < 3; i++)
         {
-            var dot = Node(s, "Dot", holder.Transform, Middle, new Vector2((i - 1) * 32f, 0f), new Vector2(22f, 22f));
+            var dot = Node(s, "Dot", holder.Transform, Middle, new Vector2((i - 1) * 32f, 0f), new Vector2(LoadingDotSize, LoadingDotSize));
             Picture(dot, CIRCLE, HudLook.White);
         }
 
@@ -186,7 +203,7 @@ public static class ShopPrefabs
         {
             float phase = (time / DotsSeconds) - (i * 0.18f);
             float wave = 0.5f - (0.5f * MathF.Cos(phase * MathF.Tau));
-            float scale = 0.6f + (0.5f * wave);
+            float scale = 0.6f + ((LoadingDotSwell - 0.6f) * wave);
             dots.GetChild(i).LocalScale = new Vector3(scale, scale, 1f);
         }
     }
@@ -197,7 +214,7 @@ public static class ShopPrefabs
         root.AddComponent<RectTransform>();
         var page = root.AddComponent<SkinPage>();
 
-        var title = Node(s, "Title", root.Transform, Top, new Vector2(0f, 24f), new Vector2(650f, 159f));
+        var title = Node(s, "Title", root.Transform, Top, new Vector2(0f, 24f), TitleSize);
         page.titleImage = Picture(title, SkinPage.TITLE_COMMON, HudLook.White);
         var text = Label(s, "TitleText", title.Transform, "COMMON", Middle, new Vector2(0f, 6f), new Vector2(520f, 100f), 62f, HudLook.White);
         text.Outline = 5f;

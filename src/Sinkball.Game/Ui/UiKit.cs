@@ -12,6 +12,9 @@ public static class UiKit
     public const string ROUND_RECT = "Textures/UI/RoundRect";
     public const string CIRCLE = "Textures/UI/Circle";
 
+    /// <summary>A round button's icon, as a share of the button's size.</summary>
+    public const float ROUND_ICON = 0.58f;
+
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 Top = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
@@ -79,7 +82,7 @@ public static class UiKit
         var face = Face(scene, obj, disc, size / 2f);
         var button = Press(obj, onClick);
         button.TargetGraphic = face.GetComponent<UiImage>();
-        iconImage = Icon(scene, "Icon", face.Transform, icon, Middle, Vector2.Zero, size * 0.58f, iconColor);
+        iconImage = Icon(scene, "Icon", face.Transform, icon, Middle, Vector2.Zero, size * ROUND_ICON, iconColor);
         return button;
     }
 
