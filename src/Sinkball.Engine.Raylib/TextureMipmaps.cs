@@ -41,7 +41,10 @@ internal static class TextureMipmaps
             reduction = 1 << drop;
         }
 
-        var texture = LoadImage(image);
+        // The file's image is this method's own: its levels are made in it, not in a copy of it, so
+        // the pictures loaded for the shop's skins hold one image less while they are made.
+        RaylibApi.ImageMipmaps(ref image);
+        var texture = Upload(image);
         RaylibApi.UnloadImage(image);
         return texture;
     }
@@ -51,9 +54,16 @@ internal static class TextureMipmaps
     {
         var copy = RaylibApi.ImageCopy(image);
         RaylibApi.ImageMipmaps(ref copy);
-        var texture = RaylibApi.LoadTextureFromImage(copy);
+        var texture = Upload(copy);
         RaylibApi.UnloadImage(copy);
-        if (copy.Mipmaps > 1)
+        return texture;
+    }
+
+    /// <summary>An image with its mipmaps made as a texture, settled (see <see cref="Settle"/>).</summary>
+    private static Texture2D Upload(Image withMipmaps)
+    {
+        var texture = RaylibApi.LoadTextureFromImage(withMipmaps);
+        if (withMipmaps.Mipmaps > 1)
         {
             Settle(texture);
         }
