@@ -252,6 +252,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             var picture = registered[m_aheadNext++];
             if ((picture.MakeAhead || m_modelPictures.ContainsKey(picture)) && Make(picture, scene, renderer))
             {
+                // What making it freed (the skin's pattern, the picture read back) goes back to the
+                // system before the next is made (0.2 ms), so the pictures' freed memory does not pile up.
+                NativeHeap.Trim();
                 return;
             }
         }
