@@ -565,9 +565,9 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         if (reduction > 1 && ShownLarger(texture, reduction, dest, image.SliceBorder, image.SliceBorder * scale))
         {
-            // Loaded larger, though never larger than this screen shows pictures at rest unless
-            // it is shown larger still, so an image that swells is loaded again once or twice at most.
-            int maxDrop = Math.Min(DropLevels(m_drawScale), System.Numerics.BitOperations.Log2((uint)reduction) - 1);
+            // Loaded again for where it is shown now, at least a level larger: an image that keeps
+            // swelling (or a window made larger) loads it at most as many times as levels were left out.
+            int maxDrop = System.Numerics.BitOperations.Log2((uint)reduction) - 1;
             if (!m_textures.TryReload(file, DrawFit(dest, image.SliceBorder, scale, m_drawScale, maxDrop), out texture, out reduction))
             {
                 return;
