@@ -377,7 +377,22 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
             return false;
         }
 
-        var atlas = AtlasWithRoom(width, height, scene.Resources.ModelPictures.Count);
+        var (left, top, keptWidth, keptHeight) = ContentPixels(picture, width, height);
+        if (keptWidth != width || keptHeight != height)
+        {
+            int cut = CountOutside(image, left, top, keptWidth, keptHeight);
+            if (cut > 0)
+            {
+                m_log.Warning($"picture of '{picture.ModelTemplate}': {cut} pixels of the model lie outside its stage's content and are cut off");
+            }
+
+            // The kept part with the pixels around it as its border: drawn, it samples what the whole picture has there.
+            var kept = RaylibApi.ImageFromImage(image, new Rectangle(left, top, keptWidth + (2 * AtlasLayout.Border), keptHeight + (2 * AtlasLayout.Border)));
+            RaylibApi.UnloadImage(image);
+            image = kept;
+        }
+
+        var atlas = AtlasWithRoom(keptWidth, keptHeight, scene.Resources.ModelPictures.Count);
         if (atlas == null || !atlas.Layout.TryTake(out int cell))
         {
             RaylibApi.UnloadImage(image);
@@ -391,13 +406,54 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
 
         // Drawn once with nothing now, so the driver's first draw from the atlas (its shader for this sampling) is not the shop's opening frame.
         TextureMipmaps.Settle(atlas.Texture);
-        m_modelPictures[picture] = new PlacedPicture(atlas, cell, width, height);
+        m_modelPictures[picture] = new PlacedPicture(atlas, cell, width, height, left, top);
         if (placed)
         {
             Release(old);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The part of a picture made at <paramref name="width"/> x <paramref name="height"/> pixels
+    /// that is kept: the whole pixels covering its content (all of it without one).
+    /// </summary>
+    internal static (int Left, int Top, int Width, int Height) ContentPixels(ModelPicture picture, int width, int height)
+    {
+        if (picture.Content is not { } content)
+        {
+            return (0, 0, width, height);
+        }
+
+        float sx = (float)width / picture.Width;
+        float sy = (float)height / picture.Height;
+        int left = Math.Clamp((int)MathF.Floor((content.X * sx) + 0.001f), 0, width - 1);
+        int top = Math.Clamp((int)MathF.Floor((content.Y * sy) + 0.001f), 0, height - 1);
+        int right = Math.Clamp((int)MathF.Ceiling((content.Right * sx) - 0.001f), left + 1, width);
+        int bottom = Math.Clamp((int)MathF.Ceiling((content.Bottom * sy) - 0.001f), top + 1, height);
+        return (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>Pixels of a bordered picture, not see-through, outside the part from (left, top) of this size (in the picture's own pixels).</summary>
+    private static int CountOutside(Image bordered, int left, int top, int width, int height)
+    {
+        const int B = AtlasLayout.Border;
+        var pixels = (Color*)bordered.Data;
+        int cut = 0;
+        for (int y = B; y < bordered.Height - B; y++)
+        {
+            for (int x = B; x < bordered.Width - B; x++)
+            {
+                bool inside = x - B >= left && x - B < left + width && y - B >= top && y - B < top + height;
+                if (!inside && pixels[(y * bordered.Width) + x].A != 0)
+                {
+                    cut++;
+                }
+            }
+        }
+
+        return cut;
     }
 
     /// <summary>An atlas of cells of this size with a free one, made (for as many pictures as are registered) when none has room.</summary>
@@ -546,7 +602,12 @@ public sealed unsafe class UiRenderer : IOverlayRenderer, IGraphicPainter, IDisp
                     dest = UiGeometry.Fit(dest, model.Width, model.Height);
                 }
 
-                RaylibApi.DrawTexturePro(placed.Atlas.Texture, placed.Atlas.Source(placed.Cell), dest, Vector2.Zero, 0f, tint);
+                // The cell holds the part of the picture its content covers: drawn where that part lies.
+                var layout = placed.Atlas.Layout;
+                float sx = dest.Width / placed.Width;
+                float sy = dest.Height / placed.Height;
+                var part = new Rectangle(dest.X + (placed.Left * sx), dest.Y + (placed.Top * sy), layout.CellWidth * sx, layout.CellHeight * sy);
+                RaylibApi.DrawTexturePro(placed.Atlas.Texture, placed.Atlas.Source(placed.Cell), part, Vector2.Zero, 0f, tint);
             }
 
             return;

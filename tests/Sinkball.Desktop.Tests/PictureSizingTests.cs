@@ -1,5 +1,7 @@
 using Raylib_cs;
 using Sinkball.Engine.Raylib;
+using Sinkball.Engine.Rendering;
+using Sinkball.Engine.Ui;
 
 namespace Sinkball.Desktop.Tests;
 
@@ -158,5 +160,19 @@ public sealed class PictureSizingTests
     {
         // A 256x256 icon file.
         Assert.Equal(drop, UiRenderer.AheadFit(new System.Numerics.Vector2(shownWidth, shownHeight), scale).DropFor(256, 256));
+    }
+
+    [Theory]
+    [InlineData(110, 8, 18, 95, 77)]
+    [InlineData(220, 16, 36, 190, 154)]
+    [InlineData(66, 4, 10, 58, 47)]
+    public void A_picture_of_a_model_keeps_the_whole_pixels_that_cover_its_content(int pixels, int left, int top, int width, int height)
+    {
+        var picture = new ModelPicture("Prefabs/Ball", 220, 220, static s => s.CreateObject("Stage")) { Content = new UiRect(16f, 36f, 190f, 154f) };
+        Assert.Equal((left, top, width, height), UiRenderer.ContentPixels(picture, pixels, pixels));
+
+        // Without a content, all of it.
+        var whole = new ModelPicture("Prefabs/Ball", 220, 220, static s => s.CreateObject("Stage"));
+        Assert.Equal((0, 0, pixels, pixels), UiRenderer.ContentPixels(whole, pixels, pixels));
     }
 }

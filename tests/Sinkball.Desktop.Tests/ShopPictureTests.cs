@@ -59,6 +59,9 @@ public sealed class ShopPictureTests
         var run = GameProcess.Run(display, "--data-dir", data, "--window", $"{width}x{height}", "--script", script);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         AssertSkinsShown(PngImage.Load(shot), cells);
+
+        // Only the part of each picture a skin can cover is kept: no skin reaches outside it.
+        Assert.DoesNotContain("cut off", run.Output, StringComparison.Ordinal);
     }
 
     public static TheoryData<int, int, string> PictureFileSizes() => new()

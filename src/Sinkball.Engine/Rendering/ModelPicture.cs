@@ -47,4 +47,11 @@ public sealed class ModelPicture
     /// the frame that screen opens.
     /// </summary>
     public bool MakeAhead { get; init; }
+
+    /// <summary>
+    /// The part of the picture, in reference pixels, that any model on this stage can cover
+    /// (null: all of it). Only that part is kept; the rest is see-through and is drawn as nothing.
+    /// A model that reaches outside it is cut off there, and a warning names it.
+    /// </summary>
+    public Ui.UiRect? Content { get; init; }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
+using Sinkball.Engine.Ui;
 using Sinkball.Game.Economy;
 
 namespace Sinkball.Game.Board.Skins;
@@ -15,11 +16,15 @@ public static class SkinStage
     public const int PICTURE_SIZE = 220;
 
     private const float Distance = 2.15f;
+
+    // Where any skin can show in the picture, with a few pixels to spare (the ringed and winged
+    // ones reach furthest): only this part is kept, the rest is always see-through.
+    private static readonly UiRect s_content = new(16f, 36f, 190f, 154f);
     private const float FieldOfView = 30f;
 
     /// <summary>The picture of a skin's model, for registering under its picture path; made ahead, since the shop shows them all at once.</summary>
     public static ModelPicture PictureOf(string skinName) =>
-        new(SkinPaths.MODEL_PREFIX + skinName, PICTURE_SIZE, PICTURE_SIZE, Build) { Supersample = 2, MakeAhead = true };
+        new(SkinPaths.MODEL_PREFIX + skinName, PICTURE_SIZE, PICTURE_SIZE, Build) { Supersample = 2, MakeAhead = true, Content = s_content };
 
     private static SceneObject Build(Scene scene)
     {
