@@ -126,6 +126,11 @@ public sealed class ShopPictureTests
     {
         var (r, g, b) = Mean(image, cells["Cherry"]);
         Assert.True(r > g + 80 && r > b + 80, $"Cherry is not red: {r} {g} {b}");
+
+        // The ball stands in the middle of its picture, where the whole picture would show it.
+        var cherry = cells["Cherry"];
+        var (x, y) = RedCentre(image, cherry);
+        Assert.True(Math.Abs(x - (cherry.X + (cherry.Width / 2f))) <= 0.05f * cherry.Width && Math.Abs(y - (cherry.Y + (cherry.Height / 2f))) <= 0.06f * cherry.Height, $"Cherry's ball is centred at {x},{y} in {cherry}");
         (r, g, b) = Mean(image, cells["Classic"]);
         Assert.True(r > 200 && g > 200 && b > 200, $"Classic is not white: {r} {g} {b}");
         (r, g, b) = Mean(image, cells["Tennis"]);
@@ -134,6 +139,30 @@ public sealed class ShopPictureTests
         Assert.True(b > g + 40 && r > g + 10, $"Dotty is not purple: {r} {g} {b}");
         (r, g, b) = Mean(image, cells["Ocean"]);
         Assert.True(b > r + 30, $"Ocean is not blue: {r} {g} {b}");
+    }
+
+    /// <summary>Where the red pixels of a picture lie, on average.</summary>
+    private static (float X, float Y) RedCentre(PngImage image, UiRect rect)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = (int)rect.Y; y < (int)rect.Bottom; y++)
+        {
+            for (int x = (int)rect.X; x < (int)rect.Right; x++)
+            {
+                int rgb = image.Rgb(x, y);
+                int r = (rgb >> 16) & 0xFF, g = (rgb >> 8) & 0xFF, b = rgb & 0xFF;
+                if (r > g + 80 && r > b + 80)
+                {
+                    sx += x + 0.5;
+                    sy += y + 0.5;
+                    n++;
+                }
+            }
+        }
+
+        Assert.True(n > 0, $"no red in {rect}");
+        return ((float)(sx / n), (float)(sy / n));
     }
 
     private static (int R, int G, int B) Mean(PngImage image, UiRect rect)
