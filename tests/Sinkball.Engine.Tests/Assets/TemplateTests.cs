@@ -95,6 +95,20 @@ public sealed class TemplateTests : IDisposable
         Assert.Throws<ResourcePathException>(() => resources.LoadTemplate(path));
     }
 
+    [Fact]
+    public void A_picture_asked_for_ahead_twice_is_listed_once_at_the_larger_of_each_side_or_unsized_if_either_was()
+    {
+        var resources = new Resources(Path.GetTempPath());
+        resources.LoadPictureAhead("Textures/UI/Coin", new System.Numerics.Vector2(92f, 40f));
+        resources.LoadPictureAhead("Textures/UI/Close", new System.Numerics.Vector2(67f, 67f));
+        resources.LoadPictureAhead("Textures/UI/Coin", new System.Numerics.Vector2(64f, 96f));
+        resources.LoadPictureAhead("Textures/UI/Close");
+        resources.LoadPictureAhead("Textures/UI/Close", new System.Numerics.Vector2(300f, 300f));
+        Assert.Equal(new[] { "Textures/UI/Coin", "Textures/UI/Close" }, resources.PicturesToLoadAhead);
+        Assert.Equal(new[] { new System.Numerics.Vector2(92f, 96f), System.Numerics.Vector2.Zero }, resources.PictureAheadSizes);
+        Assert.Throws<ResourcePathException>(() => resources.LoadPictureAhead("../Coin", new System.Numerics.Vector2(1f, 1f)));
+    }
+
     [Theory]
     [InlineData("Levels/Alias", true)]
     [InlineData("ViaRoot/Levels/Inside", true)]
