@@ -6,6 +6,7 @@ using Sinkball.Engine.Platform;
 using Sinkball.Engine.Raylib;
 using Sinkball.Engine.Rendering;
 using Sinkball.Engine.Scenes;
+using Sinkball.Game;
 using EngineCamera = Sinkball.Engine.Rendering.Camera;
 using RaylibApi = Raylib_cs.Raylib;
 
@@ -129,14 +130,7 @@ public sealed unsafe class StillPictureTests
         var camera = eye.AddComponent<EngineCamera>();
         camera.FieldOfView = 50f;
         camera.BackgroundColor = new Vector4(0.8f, 0.9f, 1f, 1f);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.LocalEulerAngles = new Vector3(55f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Intensity = 0.75f;
-        var ambient = scene.CreateObject("Ambient").AddComponent<Light>();
-        ambient.Kind = LightKind.Ambient;
-        ambient.Intensity = 0.45f;
+        GameScene.AddLights(scene);
 
         for (int x = -1; x <= 1; x++)
         {
