@@ -117,9 +117,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool m_merging;
     private bool m_layerDrawn;
 
-    // The still shapes' shaders are compiled in the window's second frame, not before the first:
+    // The still shapes' picture is set up in the window's second frame, not before the first:
     // nothing is merged before shapes have settled for half a second, and the first frame comes sooner.
-    private bool m_stillShadersTried;
+    private bool m_stillPictureTried;
     private int m_stillTubes;
     private bool m_disposed;
 
@@ -169,12 +169,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         if (m_lit != null)
         {
+            // Merged shapes too are drawn with the shared lit program.
             m_material.Shader = m_lit.Shader;
             m_texturedMaterial.Shader = m_lit.Shader;
+            m_mergedMaterial.Shader = m_lit.Shader;
         }
     }
 
-    /// <summary>The window frame (1-based) in which the still shapes' shaders were compiled; 0 before, or when there are none to compile.</summary>
+    /// <summary>The window frame (1-based) in which the still shapes' picture was set up (with its copy shader where the driver cannot blit it); 0 before, or when shapes are not merged.</summary>
     public int StillShadersFrame { get; private set; }
 
     /// <summary>The window frame (1-based) that first drew balls as sprites; 0 before.</summary>
@@ -469,13 +471,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
-        if (!m_stillShadersTried && m_frame >= 1)
+        if (!m_stillPictureTried && m_frame >= 1)
         {
-            CompileStillShaders();
-            if (m_static == null)
-            {
-                return;
-            }
+            MakeStillPicture();
         }
 
         if (m_staticScene != scene)
@@ -761,13 +759,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         chunk.Gpu = mesh;
     }
 
-    private void CompileStillShaders()
+    private void MakeStillPicture()
     {
-        m_stillShadersTried = true;
+        m_stillPictureTried = true;
         StillShadersFrame = m_frame + 1;
-
-        // The merged shapes are drawn with the shared lit program, made with the renderer.
-        m_mergedMaterial.Shader = m_lit!.Shader;
         m_layer = StaticLayer.Create();
     }
 
